@@ -1,0 +1,186 @@
+namespace Searchlight.Engine;
+
+/// <summary>
+/// One running game: its objects and scenes, clock, input, tasks, physics, resources and settings.
+/// A world belongs to the thread that made it current; engine statics (<see cref="Time"/>, <see cref="Pointer"/>,
+/// <see cref="Log"/>) read the current world of the calling thread, so tests can run worlds side by side.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? s_current;
+
+    public World(SettingsStore? settings = null)
+    {
+        Clock = new GameClock();
+        Log = new EngineLog(() => Clock.FrameCount);
+        s_current = this;
+        Lifecycle = new Lifecycle(this);
+        Tasks = new TaskScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Settings = settings ?? new SettingsStore(Log);
+    }
+
+    /// <summary>The world of this thread (the one made last on it, or made current since). Fails when none has been made current.</summary>
+    public static World Current => s_current ?? throw new InvalidOperationException("No world is current on this thread; create a World (or a host) first.");
+
+    public static World? CurrentOrNull => s_current;
+
+    public GameClock Clock { get; }
+    public EngineLog Log { get; }
+    public PointerInput Input { get; } = new();
+    public TaskScheduler Tasks { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public ResourceStore Resources { get; } = new();
+    public RenderSettings Rendering { get; } = new();
+    public SettingsStore Settings { get; set; }
+
+    /// <summary>True once quitting has begun; singletons then refuse to be created.</summary>
+    public bool IsQuitting { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Live components that get a per-frame update.</summary>
+    public int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>
+    /// Runs one frame. The order, which everything in the game may rely on:
+    /// (1) time advances: the real frame time, clamped to 0.1 s, times the time scale;
+    /// (2) scene loads and unloads asked for in the previous frame are applied, and their new objects wake;
+    /// (3) input is sampled;
+    /// (4) physics steps for the scaled time accumulated, each: step callbacks, the simulation, then trigger
+    ///     and collision callbacks;
+    /// (5) start, for components that have not started;
+    /// (6) update;
+    /// (7) frame tasks waiting for a frame or for time resume;
+    /// (8) late update;
+    /// (9) drawing (<paramref name="draw"/>), then tasks waiting for the end of the frame;
+    /// (10) deferred destroys.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, Action? draw = null)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(realDeltaSeconds);
+        Scenes.ApplyPending();
+        Input.Sample();
+        int steps = Clock.TakePhysicsSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPhysicsStepCallbacks();
+                Physics.Simulate(Clock.PhysicsStep);
+                Physics.DispatchContacts();
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Tasks.ResumeFrameWaits();
+        Lifecycle.RunLateUpdates();
+        if (draw != null)
+        {
+            try
+            {
+                draw();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing failed: {ex}");
+            }
+        }
+        Tasks.ResumeEndOfFrameWaits();
+        Lifecycle.RunDeferredDestroys();
+    }
+
+    /// <summary>The application lost (true) or regained (false) focus or visibility; every live component hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+        {
+            return;
+        }
+        MakeCurrent();
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+    }
+
+    /// <summary>Begins quitting: every live component hears it, then the settings are flushed.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        MakeCurrent();
+        Lifecycle.Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        IsQuitting = true;
+        Settings.Flush();
+    }
+
+    /// <summary>Every object of the loaded scenes and the persistent scene, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
+    {
+        foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
+        {
+            foreach (var root in scene.RootTransforms.ToArray())
+            {
+                foreach (var o in Walk(root.SceneObject, includeInactive))
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+        {
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+        {
+            list.AddRange(o.GetComponents<T>());
+        }
+        return list;
+    }
+
+    public SceneObject? FindByName(string name) => AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
+
+    private static IEnumerable<SceneObject> Walk(SceneObject obj, bool includeInactive)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+        {
+            yield break;
+        }
+        yield return obj;
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var o in Walk(child.SceneObject, includeInactive))
+            {
+                yield return o;
+            }
+        }
+    }
+}

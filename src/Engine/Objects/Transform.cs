@@ -1,0 +1,347 @@
+using System.Numerics;
+
+namespace Searchlight.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. World values are derived from
+/// the chain of parents and cached until something above or at this transform changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> m_children = new();
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+    private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    private Quaternion m_worldRotation = Quaternion.Identity;
+    private bool m_dirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => m_children.Count;
+    public IReadOnlyList<Transform> Children => m_children;
+
+    /// <summary>Raised after this transform's own local values change (not when a parent moves).</summary>
+    public bool HasChanged { get; set; }
+
+    public Transform GetChild(int index) => m_children[index];
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent != null)
+            {
+                t = t.Parent;
+            }
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { m_localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { m_localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { m_localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Engine.Rotation.ToEuler(m_localRotation);
+        set => LocalRotation = Engine.Rotation.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return m_localToWorld.Translation; }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return m_worldRotation; }
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Engine.Rotation.ToEuler(Rotation);
+        set => Rotation = Engine.Rotation.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring any shear the parents' rotations and scales may add.</summary>
+    public Vector3 LossyScale => Parent == null ? m_localScale : Parent.LossyScale * m_localScale;
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get { Refresh(); return m_localToWorld; }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix =>
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Engine.Rotation.LookRotation(value);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 delta, bool inWorldSpace = false) =>
+        Position += inWorldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Turns by Euler angles in degrees, about the local axes or the world axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool inWorldSpace = false)
+    {
+        var q = Engine.Rotation.Euler(eulerDegrees);
+        if (inWorldSpace)
+        {
+            Rotation = q * Rotation;
+        }
+        else
+        {
+            LocalRotation = m_localRotation * q;
+        }
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Engine.Rotation.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns so that forward points at <paramref name="worldTarget"/>, with up as close to <paramref name="worldUp"/> as it can be.</summary>
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() > 1e-12f)
+        {
+            Rotation = Engine.Rotation.LookRotation(dir, worldUp);
+        }
+    }
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    /// <summary>Moves this transform under <paramref name="parent"/> (null: to the scene's root).</summary>
+    /// <param name="worldPositionStays">Keep the world pose (true) or keep the local values (false).</param>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
+            }
+        }
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        SceneObject.DetachFromParentOrScene();
+        Parent = parent;
+        if (parent != null)
+        {
+            parent.m_children.Add(this);
+            SceneObject.MoveToScene(parent.SceneObject.Scene, asRoot: false);
+        }
+        else
+        {
+            SceneObject.AttachToSceneRoot();
+        }
+        if (worldPositionStays)
+        {
+            m_localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+            m_localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            m_localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        SceneObject.OnHierarchyChanged();
+    }
+
+    /// <summary>Index among the parent's children (or among the scene's roots); drawing of UI follows it.</summary>
+    public int SiblingIndex
+    {
+        get => Siblings.IndexOf(this);
+        set => SetSiblingIndex(value);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Siblings;
+        int current = list.IndexOf(this);
+        if (current < 0)
+        {
+            return;
+        }
+        index = Math.Clamp(index, 0, list.Count - 1);
+        list.RemoveAt(current);
+        list.Insert(index, this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The nearest descendant (depth first) with that name, or a path such as "Body/Light".</summary>
+    public Transform? Find(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/');
+        var current = this;
+        foreach (var part in parts)
+        {
+            current = current.m_children.FirstOrDefault(c => c.SceneObject.Name == part);
+            if (current == null)
+            {
+                return parts.Length == 1 ? FindDeep(nameOrPath) : null;
+            }
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal List<Transform> ChildList => m_children;
+
+    private List<Transform> Siblings => Parent?.m_children ?? SceneObject.Scene.RootTransforms;
+
+    private Transform? FindDeep(string name)
+    {
+        foreach (var c in m_children)
+        {
+            if (c.SceneObject.Name == name)
+            {
+                return c;
+            }
+            var deeper = c.FindDeep(name);
+            if (deeper != null)
+            {
+                return deeper;
+            }
+        }
+        return null;
+    }
+
+    internal void RemoveChild(Transform child) => m_children.Remove(child);
+
+    internal void ClearParent() => Parent = null;
+
+    private void MarkDirty()
+    {
+        HasChanged = true;
+        MarkDirtyRecursive();
+    }
+
+    private void MarkDirtyRecursive()
+    {
+        if (m_dirty)
+        {
+            // Already dirty: so are all descendants, since every path that cleans them cleans us first.
+            return;
+        }
+        m_dirty = true;
+        foreach (var c in m_children)
+        {
+            c.MarkDirtyRecursive();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!m_dirty)
+        {
+            return;
+        }
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) *
+                    Matrix4x4.CreateTranslation(m_localPosition);
+        if (Parent == null)
+        {
+            m_localToWorld = local;
+            m_worldRotation = m_localRotation;
+        }
+        else
+        {
+            m_localToWorld = local * Parent.LocalToWorldMatrix;
+            m_worldRotation = Quaternion.Normalize(Parent.Rotation * m_localRotation);
+        }
+        m_dirty = false;
+    }
+
+    private static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        float d = Vector3.Dot(from, to);
+        if (d > 0.999999f)
+        {
+            return Quaternion.Identity;
+        }
+        if (d < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(Vector3.UnitZ, from);
+            }
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Searchlight.Engine;
+
+/// <summary>
+/// A perspective camera looking along its object's +z. The aspect follows the screen. Screen points are
+/// pixels from the bottom left; viewport points run 0..1 from the bottom left; z of a screen or viewport
+/// point is the distance in front of the camera.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(0.043f, 0.063f, 0.125f);
+
+    /// <summary>Cameras draw in increasing depth; the main camera is the enabled one tagged "MainCamera", else the first.</summary>
+    public float Depth { get; set; }
+
+    public float Aspect => Display.Width / (float)Display.Height;
+
+    /// <summary>The camera that draws the scene.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cams = World.Current.FindObjectsOfType<Camera>();
+            Camera? first = null;
+            foreach (var c in cams)
+            {
+                if (!c.Enabled)
+                {
+                    continue;
+                }
+                if (c.SceneObject.CompareTag(MainCameraTag))
+                {
+                    return c;
+                }
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>World to camera space: +x right, +y up, +z forward (left-handed, like the world).</summary>
+    public Matrix4x4 ViewMatrix => Transform.WorldToLocalMatrixWithoutScale();
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        float tanHalf = MathF.Tan(FieldOfView * Rotation.Deg2Rad / 2f);
+        float z = v.Z == 0 ? 1e-6f : v.Z;
+        float x = v.X / (z * tanHalf * Aspect);
+        float y = v.Y / (z * tanHalf);
+        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var vp = WorldToViewportPoint(world);
+        return new Vector3(vp.X * Display.Width, vp.Y * Display.Height, vp.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * Rotation.Deg2Rad / 2f);
+        var local = new Vector3((viewport.X * 2f - 1f) * tanHalf * Aspect * viewport.Z, (viewport.Y * 2f - 1f) * tanHalf * viewport.Z, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / Display.Width, screen.Y / Display.Height, screen.Z));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Display.Width, screen.Y / Display.Height, screen.Z);
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * Display.Width, viewport.Y * Display.Height, viewport.Z);
+
+    /// <summary>The ray from the camera through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var far = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, 1f));
+        var origin = Transform.Position;
+        return new Ray(origin, Vector3.Normalize(far - origin));
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+}
+
+/// <summary>A half-line from an origin along a unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}
+
+internal static class TransformMatrices
+{
+    /// <summary>The inverse of position and rotation only, so a scaled camera object does not distort the view.</summary>
+    public static Matrix4x4 WorldToLocalMatrixWithoutScale(this Transform t) =>
+        Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Searchlight.Engine;
+
+/// <summary>
+/// Triangles in object space. Front faces wind clockwise seen from the front (the left-handed convention).
+/// The primitives are unit-sized and centred on the origin: a 1 m box, a 1 m plane and disc lying in x–z
+/// facing +y, a cylinder and cone 1 m tall and 1 m across along +y, a 1 m sphere, a capsule 2 m tall.
+/// Meshes built in code may be changed; <see cref="Version"/> tells a renderer to upload them again.
+/// </summary>
+public sealed class Mesh
+{
+    private static readonly Lazy<Mesh> s_box = new(() => BuildBox());
+    private static readonly Lazy<Mesh> s_plane = new(() => BuildPlane());
+    private static readonly Lazy<Mesh> s_disc = new(() => BuildDisc(32));
+    private static readonly Lazy<Mesh> s_cylinder = new(() => BuildCylinder(24));
+    private static readonly Lazy<Mesh> s_cone = new(() => BuildCone(24));
+    private static readonly Lazy<Mesh> s_sphere = new(() => BuildSphere(24, 16));
+    private static readonly Lazy<Mesh> s_capsule = new(() => BuildCapsule(24, 8));
+
+    public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        Name = name;
+        Set(vertices, indices, normals, uvs);
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; private set; } = [];
+    public Vector3[] Normals { get; private set; } = [];
+    public Vector2[] UVs { get; private set; } = [];
+    public int[] Indices { get; private set; } = [];
+    public int Version { get; private set; }
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public static Mesh Box => s_box.Value;
+    public static Mesh Plane => s_plane.Value;
+    public static Mesh Disc => s_disc.Value;
+    public static Mesh Cylinder => s_cylinder.Value;
+    public static Mesh Cone => s_cone.Value;
+    public static Mesh Sphere => s_sphere.Value;
+    public static Mesh Capsule => s_capsule.Value;
+
+    /// <summary>Replaces the geometry; missing normals are computed from the faces, missing UVs are zero.</summary>
+    public void Set(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
+    {
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices do not make whole triangles.");
+        }
+        foreach (var i in indices)
+        {
+            if (i < 0 || i >= vertices.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': index {i} is outside the {vertices.Length} vertices.");
+            }
+        }
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals is { } n && n.Length == vertices.Length ? n : ComputeNormals(vertices, indices);
+        UVs = uvs is { } u && u.Length == vertices.Length ? u : new Vector2[vertices.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = vertices.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = vertices.Length > 0 ? max : Vector3.Zero;
+        Version++;
+    }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    private static Vector3[] ComputeNormals(Vector3[] v, int[] idx)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var a = v[idx[i]];
+            var b = v[idx[i + 1]];
+            var c = v[idx[i + 2]];
+            // Clockwise front faces in a left-handed frame: (b - a) x (c - a) points out of the front.
+            var face = Vector3.Cross(b - a, c - a);
+            n[idx[i]] += face;
+            n[idx[i + 1]] += face;
+            n[idx[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        }
+        return n;
+    }
+
+    /// <summary>Collects quads and triangles; each face gets its own vertices so edges stay sharp.</summary>
+    public sealed class Builder
+    {
+        private readonly List<Vector3> m_v = new();
+        private readonly List<Vector3> m_n = new();
+        private readonly List<Vector2> m_uv = new();
+        private readonly List<int> m_i = new();
+
+        /// <summary>A quad a-b-c-d, clockwise seen from the front.</summary>
+        public Builder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            int s = m_v.Count;
+            m_v.AddRange([a, b, c, d]);
+            m_n.AddRange([normal, normal, normal, normal]);
+            m_uv.AddRange([new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0)]);
+            m_i.AddRange([s, s + 1, s + 2, s, s + 2, s + 3]);
+            return this;
+        }
+
+        public Builder Triangle(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            int s = m_v.Count;
+            m_v.AddRange([a, b, c]);
+            m_n.AddRange([normal, normal, normal]);
+            m_uv.AddRange([new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1)]);
+            m_i.AddRange([s, s + 1, s + 2]);
+            return this;
+        }
+
+        /// <summary>A vertex with its own normal, for smooth surfaces; returns its index.</summary>
+        public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
+        {
+            m_v.Add(position);
+            m_n.Add(normal);
+            m_uv.Add(uv);
+            return m_v.Count - 1;
+        }
+
+        public Builder Indices(int a, int b, int c)
+        {
+            m_i.AddRange([a, b, c]);
+            return this;
+        }
+
+        /// <summary>An axis-aligned box from its centre and size.</summary>
+        public Builder Box(Vector3 centre, Vector3 size)
+        {
+            var h = size / 2;
+            var p = new Vector3[8];
+            for (int i = 0; i < 8; i++)
+            {
+                p[i] = centre + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            }
+            // p index bits: x=1, y=2, z=4. Each face clockwise seen from outside.
+            Quad(p[0], p[2], p[3], p[1]); // -z (front faces the viewer looking along +z)
+            Quad(p[5], p[7], p[6], p[4]); // +z
+            Quad(p[4], p[6], p[2], p[0]); // -x
+            Quad(p[1], p[3], p[7], p[5]); // +x
+            Quad(p[2], p[6], p[7], p[3]); // +y
+            Quad(p[4], p[0], p[1], p[5]); // -y
+            return this;
+        }
+
+        public Mesh Build(string name) => new(name, m_v.ToArray(), m_i.ToArray(), m_n.ToArray(), m_uv.ToArray());
+    }
+
+    private static Mesh BuildBox() => new Builder().Box(Vector3.Zero, Vector3.One).Build("Box");
+
+    private static Mesh BuildPlane() =>
+        new Builder().Quad(new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)).Build("Plane");
+
+    private static Mesh BuildDisc(int segments)
+    {
+        var b = new Builder();
+        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var p = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
+            int v = b.Vertex(p, Vector3.UnitY, new Vector2(0.5f + p.X, 0.5f + p.Z));
+            if (i > 0)
+            {
+                // Angles grow from +x towards +z, counter-clockwise seen from above: wind the other way.
+                b.Indices(centre, v, v - 1);
+            }
+        }
+        return b.Build("Disc");
+    }
+
+    private static Mesh BuildCylinder(int segments)
+    {
+        var b = new Builder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments;
+            float a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            int s0 = b.Vertex(d0 * 0.5f + new Vector3(0, -0.5f, 0), d0);
+            int s1 = b.Vertex(d1 * 0.5f + new Vector3(0, -0.5f, 0), d1);
+            int t0 = b.Vertex(d0 * 0.5f + new Vector3(0, 0.5f, 0), d0);
+            int t1 = b.Vertex(d1 * 0.5f + new Vector3(0, 0.5f, 0), d1);
+            b.Indices(s0, t1, s1).Indices(s0, t0, t1);
+            b.Triangle(new Vector3(0, 0.5f, 0), d1 * 0.5f + new Vector3(0, 0.5f, 0), d0 * 0.5f + new Vector3(0, 0.5f, 0));
+            b.Triangle(new Vector3(0, -0.5f, 0), d0 * 0.5f + new Vector3(0, -0.5f, 0), d1 * 0.5f + new Vector3(0, -0.5f, 0));
+        }
+        return b.Build("Cylinder");
+    }
+
+    private static Mesh BuildCone(int segments)
+    {
+        var b = new Builder();
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments;
+            float a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f);
+            b.Triangle(p0, apex, p1);
+            b.Triangle(new Vector3(0, -0.5f, 0), p0, p1);
+        }
+        return b.Build("Cone");
+    }
+
+    private static Mesh BuildSphere(int segments, int rings) => BuildRoundedColumn("Sphere", segments, rings, 0f);
+
+    private static Mesh BuildCapsule(int segments, int rings) => BuildRoundedColumn("Capsule", segments, rings * 2, 0.5f);
+
+    /// <summary>A sphere of radius 0.5 whose upper and lower halves are pushed apart by <paramref name="halfGap"/>.</summary>
+    private static Mesh BuildRoundedColumn(string name, int segments, int rings, float halfGap)
+    {
+        var b = new Builder();
+        var grid = new int[rings + 1, segments + 1];
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings; // 0 at the top
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                var p = n * 0.5f + new Vector3(0, n.Y >= 0 ? halfGap : -halfGap, 0);
+                grid[r, s] = b.Vertex(p, n, new Vector2(s / (float)segments, r / (float)rings));
+            }
+        }
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = grid[r, s], c = grid[r + 1, s], d = grid[r + 1, s + 1], e = grid[r, s + 1];
+                b.Indices(a, e, d).Indices(a, d, c);
+            }
+        }
+        return b.Build(name);
+    }
+}

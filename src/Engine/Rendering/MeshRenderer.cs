@@ -1,0 +1,30 @@
+namespace Searchlight.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? m_instance;
+
+    public Mesh Mesh { get; set; } = Mesh.Box;
+
+    /// <summary>The material as set, shared with every renderer that uses it.</summary>
+    public Material? SharedMaterial { get; set; }
+
+    /// <summary>This renderer's own copy of its material, made on first use; changing it changes only this renderer.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (m_instance == null || m_instance != SharedMaterial)
+            {
+                m_instance = (SharedMaterial ?? new Material("Default", Color.White)).Clone();
+                SharedMaterial = m_instance;
+            }
+            return m_instance;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>Draws nothing when false, like switching the component off.</summary>
+    public bool Visible { get; set; } = true;
+}
