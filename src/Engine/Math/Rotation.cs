@@ -4,8 +4,9 @@ namespace Searchlight.Engine;
 
 /// <summary>
 /// Rotation helpers for the engine's left-handed world (+x right, +y up, +z forward).
-/// A positive angle about an axis turns clockwise when looking along that axis: about +y the view turns
-/// right, about +x it tilts down. Euler angles are degrees, applied z first, then x, then y.
+/// A positive angle about an axis turns clockwise as seen from the axis' positive end looking back at the
+/// origin: about +y the view turns right, about +x it tilts down, about +z up rolls towards -x.
+/// Euler angles are degrees, applied z first, then x, then y.
 /// </summary>
 public static class Rotation
 {
