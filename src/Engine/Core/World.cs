@@ -44,6 +44,22 @@ public sealed class World
 
     internal Lifecycle Lifecycle { get; }
 
+    private readonly Dictionary<Type, object> m_state = new();
+
+    /// <summary>
+    /// Per-world state of a kind, made on first use: what game systems would otherwise keep in statics, so
+    /// that worlds running side by side (tests) never share it.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (!m_state.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            m_state[typeof(T)] = state;
+        }
+        return (T)state;
+    }
+
     /// <summary>Live components that get a per-frame update.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
