@@ -28,7 +28,7 @@ public class AudioMixerTests
         Assert.Same(musicOnly, mixer.CurrentSnapshot);
 
         mixer.AddSnapshot("Quiet").SetVolume("Master", 0.5f).SetVolume("Music", 0.5f).TransitionTo(0f);
-        Assert.Equal(1f, sfx.Volume); // a group the snapshot does not set goes back to unity
+        Assert.Equal(1f, sfx.Volume); // a group the snapshot does not set goes back to gain 1
         Assert.Equal(0.25f, music.EffectiveVolume);
         host.Step();
         Assert.Equal(0.25f, music.EffectiveVolume);
