@@ -1,0 +1,138 @@
+namespace Searchlight.Engine;
+
+/// <summary>The shape of a synthesised tone.</summary>
+public enum ToneShape
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
+
+/// <summary>
+/// A sound held in memory: interleaved float samples (nominally −1..1), one or two channels, a sample rate.
+/// Clips are made in code; the samples are copied in and never change.
+/// </summary>
+public sealed class AudioClip
+{
+    private readonly float[] m_samples;
+
+    private AudioClip(string name, float[] samples, int channels, int sampleRate)
+    {
+        Name = name;
+        m_samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+
+    /// <summary>1 (mono) or 2 (stereo, left then right).</summary>
+    public int Channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Samples per channel.</summary>
+    public int SampleFrames => m_samples.Length / Channels;
+
+    /// <summary>Seconds the clip lasts at pitch 1.</summary>
+    public float Length => SampleFrames / (float)SampleRate;
+
+    /// <summary>All samples, interleaved by channel.</summary>
+    public ReadOnlySpan<float> Samples => m_samples;
+
+    /// <summary>Makes a clip from interleaved samples (copied). Non-finite samples are refused.</summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
+        }
+        if (sampleRate is < 1000 or > 384000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate is 1000..384000 per second.");
+        }
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
+        }
+        foreach (float s in samples)
+        {
+            if (!float.IsFinite(s))
+            {
+                throw new ArgumentException("A clip's samples must be finite numbers.", nameof(samples));
+            }
+        }
+        return new AudioClip(name, samples.ToArray(), channels, sampleRate);
+    }
+
+    /// <summary>The sample of one channel at one frame.</summary>
+    public float GetSample(int frame, int channel) => m_samples[frame * Channels + channel];
+
+    /// <summary>
+    /// A mono tone of <paramref name="frequency"/> Hz. <paramref name="fadeSeconds"/> of fade in and out keep
+    /// the start and end from clicking (0: none).
+    /// </summary>
+    public static AudioClip Tone(string name, float frequency, float seconds, float amplitude = 1f, ToneShape shape = ToneShape.Sine,
+        int sampleRate = 44100, float fadeSeconds = 0f)
+    {
+        var samples = new float[FrameCount(seconds, sampleRate)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double phase = frequency * (double)i / sampleRate % 1.0;
+            float v = shape switch
+            {
+                ToneShape.Square => phase < 0.5 ? 1f : -1f,
+                ToneShape.Triangle => (float)(phase < 0.5 ? 4.0 * phase - 1.0 : 3.0 - 4.0 * phase),
+                ToneShape.Saw => (float)(2.0 * phase - 1.0),
+                _ => (float)Math.Sin(2.0 * Math.PI * phase),
+            };
+            samples[i] = v * amplitude;
+        }
+        Fade(samples, sampleRate, fadeSeconds);
+        return new AudioClip(name, samples, 1, sampleRate);
+    }
+
+    /// <summary>Mono white noise, the same for the same <paramref name="seed"/>.</summary>
+    public static AudioClip Noise(string name, float seconds, uint seed, float amplitude = 1f, int sampleRate = 44100, float fadeSeconds = 0f)
+    {
+        var samples = new float[FrameCount(seconds, sampleRate)];
+        uint state = seed == 0 ? 0x6D2B79F5u : seed;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            // xorshift32: small, fast and the same on every runtime.
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            samples[i] = ((state >> 8) / 8388608f - 1f) * amplitude;
+        }
+        Fade(samples, sampleRate, fadeSeconds);
+        return new AudioClip(name, samples, 1, sampleRate);
+    }
+
+    private static int FrameCount(float seconds, int sampleRate)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A clip lasts a positive number of seconds.");
+        }
+        if (sampleRate is < 1000 or > 384000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate is 1000..384000 per second.");
+        }
+        return Math.Max(1, (int)Math.Round(seconds * (double)sampleRate));
+    }
+
+    private static void Fade(float[] samples, int sampleRate, float fadeSeconds)
+    {
+        int n = Math.Min(samples.Length / 2, (int)(Math.Max(fadeSeconds, 0f) * sampleRate));
+        for (int i = 0; i < n; i++)
+        {
+            float k = i / (float)n;
+            samples[i] *= k;
+            samples[samples.Length - 1 - i] *= k;
+        }
+    }
+}

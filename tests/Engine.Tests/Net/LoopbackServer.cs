@@ -1,0 +1,63 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Searchlight.Engine.Tests.Net;
+
+/// <summary>An HTTP server on 127.0.0.1 only, answering every request with <paramref name="answer"/>; stops when disposed.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener m_listener = new();
+    private readonly Task m_loop;
+
+    public LoopbackServer(Func<HttpListenerRequest, string, (int Status, string Body)> answer)
+    {
+        Port = FreePort();
+        m_listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        m_listener.Start();
+        m_loop = Task.Run(async () =>
+        {
+            while (m_listener.IsListening)
+            {
+                HttpListenerContext context;
+                try
+                {
+                    context = await m_listener.GetContextAsync();
+                }
+                catch (Exception) when (!m_listener.IsListening)
+                {
+                    return;
+                }
+                using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+                string body = await reader.ReadToEndAsync();
+                var (status, text) = answer(context.Request, body);
+                var bytes = Encoding.UTF8.GetBytes(text);
+                context.Response.StatusCode = status;
+                context.Response.ContentType = "application/json";
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+        });
+    }
+
+    public int Port { get; }
+
+    public string Url(string path = "") => $"http://127.0.0.1:{Port}/{path}";
+
+    /// <summary>A port on the loopback address that nothing listens on (at the time of asking).</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        m_listener.Stop();
+        m_listener.Close();
+        m_loop.Wait(TimeSpan.FromSeconds(5));
+    }
+}
