@@ -1,7 +1,7 @@
 using System.Numerics;
 using Searchlight.Engine;
 
-namespace Searchlight.Engine.Tests.Math;
+namespace Searchlight.Engine.Tests.Space;
 
 public class HandednessTests
 {
