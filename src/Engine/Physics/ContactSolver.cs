@@ -23,6 +23,7 @@ internal sealed class ContactSolver
     private readonly List<Point> m_points = new();
     private readonly List<ContactPair> m_pairs = new();
     private SolverBody[] m_bodies = [];
+    private int m_static;
 
     private struct SolverBody
     {
@@ -43,6 +44,15 @@ internal sealed class ContactSolver
         public Vector3 N;
         public Vector3 T1;
         public Vector3 T2;
+        // Angular velocity change of each body per unit impulse along the normal and the tangents.
+        public Vector3 AngAN;
+        public Vector3 AngBN;
+        public Vector3 AngAT1;
+        public Vector3 AngBT1;
+        public Vector3 AngAT2;
+        public Vector3 AngBT2;
+        public float InvMassA;
+        public float InvMassB;
         public float MassN;
         public float MassT1;
         public float MassT2;
@@ -55,10 +65,13 @@ internal sealed class ContactSolver
 
     public void Solve(IReadOnlyList<Rigidbody> bodies, List<ContactPair> pairs, float dt, int iterations)
     {
-        if (m_bodies.Length < bodies.Count)
+        // One slot past the bodies stands for the static world: it has no mass to move, so impulses leave it still.
+        m_static = bodies.Count;
+        if (m_bodies.Length < bodies.Count + 1)
         {
-            m_bodies = new SolverBody[Math.Max(bodies.Count, m_bodies.Length * 2)];
+            m_bodies = new SolverBody[Math.Max(bodies.Count + 1, m_bodies.Length * 2)];
         }
+        m_bodies[m_static] = default;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -107,10 +120,10 @@ internal sealed class ContactSolver
 
     private void Prepare(ContactPair pair, float dt)
     {
-        int ia = pair.A.StepBody?.Slot ?? -1;
-        int ib = pair.B.StepBody?.Slot ?? -1;
-        var a = Body(ia);
-        var b = Body(ib);
+        int ia = pair.A.StepBody?.Slot ?? m_static;
+        int ib = pair.B.StepBody?.Slot ?? m_static;
+        ref var a = ref m_bodies[ia];
+        ref var b = ref m_bodies[ib];
         if (a.InvMass == 0f && b.InvMass == 0f && IsZero(a.InvInertia) && IsZero(b.InvInertia))
         {
             return;
@@ -127,8 +140,8 @@ internal sealed class ContactSolver
         for (int i = 0; i < m.Count; i++)
         {
             var p = m.Points[i];
-            var ra = ia >= 0 ? p - comA : Vector3.Zero;
-            var rb = ib >= 0 ? p - comB : Vector3.Zero;
+            var ra = ia != m_static ? p - comA : Vector3.Zero;
+            var rb = ib != m_static ? p - comB : Vector3.Zero;
             var dv = b.V + Vector3.Cross(b.W, rb) - a.V - Vector3.Cross(a.W, ra);
             float vn = Vector3.Dot(dv, n);
             float push = PushOutRate / dt * MathF.Max(m.Depths[i] - Slop, 0f);
@@ -148,6 +161,14 @@ internal sealed class ContactSolver
                 N = n,
                 T1 = t1,
                 T2 = t2,
+                AngAN = a.InvInertia.Mul(Vector3.Cross(ra, n)),
+                AngBN = b.InvInertia.Mul(Vector3.Cross(rb, n)),
+                AngAT1 = a.InvInertia.Mul(Vector3.Cross(ra, t1)),
+                AngBT1 = b.InvInertia.Mul(Vector3.Cross(rb, t1)),
+                AngAT2 = a.InvInertia.Mul(Vector3.Cross(ra, t2)),
+                AngBT2 = b.InvInertia.Mul(Vector3.Cross(rb, t2)),
+                InvMassA = a.InvMass,
+                InvMassB = b.InvMass,
                 MassN = EffectiveMass(a, b, ra, rb, n),
                 MassT1 = EffectiveMass(a, b, ra, rb, t1),
                 MassT2 = EffectiveMass(a, b, ra, rb, t2),
@@ -160,65 +181,58 @@ internal sealed class ContactSolver
         }
     }
 
-    private void WarmStart()
-    {
-        for (int i = 0; i < m_points.Count; i++)
-        {
-            var p = m_points[i];
-            Apply(p.BodyA, p.BodyB, p.RA, p.RB, p.N * p.AccN + p.T1 * p.AccT1 + p.T2 * p.AccT2);
-        }
-    }
-
     private void Iterate()
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_points);
+        var bodies = m_bodies;
         for (int i = 0; i < span.Length; i++)
         {
             ref var p = ref span[i];
+            ref var a = ref bodies[p.BodyA];
+            ref var b = ref bodies[p.BodyB];
+
             // Friction, bounded by the current normal impulse.
             float limit = p.Friction * p.AccN;
-            var dv = RelativeVelocity(p);
-            float lt1 = -Vector3.Dot(dv, p.T1) * p.MassT1;
+            var dv = b.V + Vector3.Cross(b.W, p.RB) - a.V - Vector3.Cross(a.W, p.RA);
             float old1 = p.AccT1;
-            p.AccT1 = Math.Clamp(old1 + lt1, -limit, limit);
-            float lt2 = -Vector3.Dot(dv, p.T2) * p.MassT2;
+            p.AccT1 = Math.Clamp(old1 - Vector3.Dot(dv, p.T1) * p.MassT1, -limit, limit);
             float old2 = p.AccT2;
-            p.AccT2 = Math.Clamp(old2 + lt2, -limit, limit);
-            Apply(p.BodyA, p.BodyB, p.RA, p.RB, p.T1 * (p.AccT1 - old1) + p.T2 * (p.AccT2 - old2));
+            p.AccT2 = Math.Clamp(old2 - Vector3.Dot(dv, p.T2) * p.MassT2, -limit, limit);
+            float d1 = p.AccT1 - old1;
+            float d2 = p.AccT2 - old2;
+            var linear = p.T1 * d1 + p.T2 * d2;
+            a.V -= linear * p.InvMassA;
+            a.W -= p.AngAT1 * d1 + p.AngAT2 * d2;
+            b.V += linear * p.InvMassB;
+            b.W += p.AngBT1 * d1 + p.AngBT2 * d2;
 
-            dv = RelativeVelocity(p);
-            float ln = (p.Bias - Vector3.Dot(dv, p.N)) * p.MassN;
+            dv = b.V + Vector3.Cross(b.W, p.RB) - a.V - Vector3.Cross(a.W, p.RA);
             float oldN = p.AccN;
-            p.AccN = MathF.Max(oldN + ln, 0f);
-            Apply(p.BodyA, p.BodyB, p.RA, p.RB, p.N * (p.AccN - oldN));
+            p.AccN = MathF.Max(oldN + (p.Bias - Vector3.Dot(dv, p.N)) * p.MassN, 0f);
+            float dn = p.AccN - oldN;
+            a.V -= p.N * (dn * p.InvMassA);
+            a.W -= p.AngAN * dn;
+            b.V += p.N * (dn * p.InvMassB);
+            b.W += p.AngBN * dn;
         }
     }
 
-    private Vector3 RelativeVelocity(in Point p)
+    private void WarmStart()
     {
-        var a = Body(p.BodyA);
-        var b = Body(p.BodyB);
-        return b.V + Vector3.Cross(b.W, p.RB) - a.V - Vector3.Cross(a.W, p.RA);
+        foreach (var p in m_points)
+        {
+            Apply(ref m_bodies[p.BodyA], ref m_bodies[p.BodyB], p.RA, p.RB, p.N * p.AccN + p.T1 * p.AccT1 + p.T2 * p.AccT2);
+        }
     }
 
-    /// <summary>Applies <paramref name="impulse"/> to B and its opposite to A.</summary>
-    private void Apply(int ia, int ib, Vector3 ra, Vector3 rb, Vector3 impulse)
+    /// <summary>Applies <paramref name="impulse"/> to B and its opposite to A; the static slot has no mass and stays still.</summary>
+    private static void Apply(ref SolverBody a, ref SolverBody b, Vector3 ra, Vector3 rb, Vector3 impulse)
     {
-        if (ia >= 0)
-        {
-            ref var a = ref m_bodies[ia];
-            a.V -= impulse * a.InvMass;
-            a.W -= a.InvInertia.Mul(Vector3.Cross(ra, impulse));
-        }
-        if (ib >= 0)
-        {
-            ref var b = ref m_bodies[ib];
-            b.V += impulse * b.InvMass;
-            b.W += b.InvInertia.Mul(Vector3.Cross(rb, impulse));
-        }
+        a.V -= impulse * a.InvMass;
+        a.W -= a.InvInertia.Mul(Vector3.Cross(ra, impulse));
+        b.V += impulse * b.InvMass;
+        b.W += b.InvInertia.Mul(Vector3.Cross(rb, impulse));
     }
-
-    private SolverBody Body(int index) => index >= 0 ? m_bodies[index] : default;
 
     private static float EffectiveMass(in SolverBody a, in SolverBody b, Vector3 ra, Vector3 rb, Vector3 dir)
     {

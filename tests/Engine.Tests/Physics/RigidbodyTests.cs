@@ -80,6 +80,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_through_its_transform_derives_its_velocity_and_reports_the_hit()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var patrol = f.Box("Patrol", new Vector3(0f, 0.5f, -3f));
+        var kin = patrol.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        var car = f.Box("Car", new Vector3(0f, 0.5f, 0f), body: true);
+        f.Steps(5);
+        f.Take();
+        var log = new List<string>();
+        for (int i = 0; i < 60 && !log.Contains("Patrol.CollisionEnter(Car)"); i++)
+        {
+            patrol.Transform.Position += new Vector3(0f, 0f, 3f * 0.02f);
+            f.Step();
+            log.AddRange(f.Take());
+        }
+        Assert.Contains("Car.CollisionEnter(Patrol)", log);
+        Assert.Equal(3f, kin.Velocity.Z, 3);
+        var hit = patrol.GetComponent<ContactRecorder>()!.LastCollision!;
+        Assert.Equal(-1f, hit.GetContact(0).Normal.Z, 3);
+        f.Steps(10);
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Z > 1f);
+    }
+
+    [Fact]
     public void Force_modes_change_velocity_by_the_expected_amounts()
     {
         var f = new PhysicsFixture();
@@ -155,6 +180,21 @@ public class RigidbodyTests
             woke |= !lowerBody.IsSleeping;
         }
         Assert.True(woke);
+    }
+
+    [Fact]
+    public void A_capsule_lying_on_the_ground_rests_level()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var figure = new SceneObject("Figure");
+        figure.Transform.Position = new Vector3(0f, 1f, 0f);
+        figure.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Direction = CapsuleDirection.X; });
+        var body = figure.AddComponent<Rigidbody>();
+        f.Steps(150);
+        Assert.InRange(figure.Transform.Position.Y, 0.28f, 0.31f);
+        Assert.True(body.Velocity.Length() < 0.05f);
+        Assert.True(Rotation.Angle(figure.Transform.Rotation, Quaternion.Identity) < 2f);
     }
 
     [Fact]
