@@ -32,7 +32,6 @@ public sealed class PhysicsWorld
     private readonly Manifold m_scratch = new();
     private readonly ContactEvents m_events;
     private long m_colliderVersion;
-    private float m_dt = 0.02f;
 
     internal PhysicsWorld(World world)
     {
@@ -144,7 +143,6 @@ public sealed class PhysicsWorld
     internal void Simulate(float dt)
     {
         StepCount++;
-        m_dt = dt;
         foreach (var b in m_bodies)
         {
             PrepareBody(b, dt);
