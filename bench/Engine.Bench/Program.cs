@@ -1,14 +1,16 @@
 using Searchlight.Bench;
 
 // Plain benchmark harness: `dotnet run -c Release --project bench/Engine.Bench -- <name>`.
-var name = args.Length > 0 ? args[0] : "frame";
-switch (name)
+var benchmarks = new Dictionary<string, Action>
 {
-    case "frame":
-        FrameBench.Run();
-        break;
-    default:
-        Console.Error.WriteLine($"unknown benchmark '{name}'; known: frame");
-        return 2;
+    ["frame"] = () => FrameBench.Run(),
+    ["physics"] = PhysicsBench.Run,
+};
+var name = args.Length > 0 ? args[0] : "frame";
+if (!benchmarks.TryGetValue(name, out var run))
+{
+    Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benchmarks.Keys)}");
+    return 2;
 }
+run();
 return 0;

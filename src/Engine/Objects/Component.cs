@@ -9,7 +9,8 @@ namespace Searchlight.Engine;
 /// (for objects made by a scene or a template: after the whole scene or template has been built);</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled and active;</item>
 /// <item><see cref="Start"/> once, at the first frame it is enabled and active, before its first update;</item>
-/// <item>per frame: <see cref="OnPhysicsStep"/> for every physics step, <see cref="Update"/>, <see cref="LateUpdate"/>;</item>
+/// <item>per frame: <see cref="OnPhysicsStep"/> for every physics step (followed by that step's trigger and collision
+/// callbacks, see <see cref="PhysicsWorld"/>), <see cref="Update"/>, <see cref="LateUpdate"/>;</item>
 /// <item><see cref="OnDisable"/> each time it stops being enabled and active, <see cref="OnDestroy"/> once at the end.</item>
 /// </list>
 /// An exception thrown by a callback is logged with the object and the component type and ends that callback
@@ -77,6 +78,24 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Physics step: <paramref name="other"/> began to overlap a trigger of this object (or one of the two is a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every physics step while the trigger overlap lasts, including the step it began.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>Physics step: the overlap ended, or the other collider was switched off or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Physics step: a collider of this object began touching another solid collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Every physics step while the touch lasts, including the step it began.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>Physics step: the touch ended, or the other collider was switched off or destroyed.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>The application lost (true) or regained (false) focus or visibility.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
