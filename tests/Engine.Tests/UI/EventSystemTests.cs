@@ -67,7 +67,7 @@ public class EventSystemTests
     {
         var ui = new UiFixture();
         var seen = new List<string>();
-        var probe = new SceneObject("Probe").AddComponent<LateProbe>(p => p.Seen = seen);
+        new SceneObject("Probe").AddComponent<LateProbe>(p => p.Seen = seen);
         var button = UiFixture.Button("A", ui.Canvas.Transform, Vector2.Zero, new Vector2(200, 200), () => seen.Add($"click {Time.FrameCount}"));
 
         ui.Host.Press(UiFixture.ScreenCentre(button));
@@ -77,7 +77,6 @@ public class EventSystemTests
         ui.Host.Step();
 
         Assert.Equal([$"click {Time.FrameCount}", $"late {Time.FrameCount}"], seen);
-        Assert.NotNull(probe);
     }
 
     public static TheoryData<string> Refusals => new() { "button not interactable", "group not interactable", "button disabled", "object inactive" };
