@@ -59,12 +59,14 @@ public sealed class Canvas : Component
     /// </summary>
     public static void ForceUpdateCanvases()
     {
-        var nodes = new List<CanvasWalk.Node>();
-        foreach (var canvas in UiContext.Current.RootCanvasesInDrawOrder())
+        var context = UiContext.Current;
+        var nodes = context.RentNodes();
+        foreach (var canvas in context.RootCanvasesInDrawOrder())
         {
             nodes.Clear();
             CanvasWalk.Collect(canvas, nodes);
         }
+        context.ReturnNodes(nodes);
     }
 
     protected internal override void Awake() => _ = RectTransform;

@@ -19,13 +19,27 @@ public static class CanvasDrawList
     /// <summary>Appends the commands of one canvas, in drawing order.</summary>
     public static void Build(Canvas canvas, List<UiDrawCommand> commands)
     {
-        var nodes = new List<CanvasWalk.Node>();
-        CanvasWalk.Collect(canvas, nodes);
+        var context = UiContext.Of(canvas.World);
+        var nodes = context.RentNodes();
+        try
+        {
+            CanvasWalk.Collect(canvas, nodes);
+            AddGraphics(nodes, commands);
+        }
+        finally
+        {
+            context.ReturnNodes(nodes);
+        }
+    }
+
+    private static void AddGraphics(List<CanvasWalk.Node> nodes, List<UiDrawCommand> commands)
+    {
         foreach (var node in nodes)
         {
-            foreach (var graphic in node.Object.GetComponents<Graphic>())
+            var components = node.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!graphic.Enabled)
+                if (components[i] is not Graphic { Enabled: true, IsDestroyed: false } graphic)
                 {
                     continue;
                 }

@@ -28,9 +28,10 @@ internal static class CanvasWalk
 
     private static void Visit(SceneObject obj, in UiFrame frame, Matrix3x2 drawToScreen, float alpha, bool blocks, List<Node> nodes)
     {
-        foreach (var group in obj.GetComponents<CanvasGroup>())
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (group.Enabled)
+            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
             {
                 alpha *= group.Alpha;
                 blocks &= group.BlocksRaycasts;
@@ -51,9 +52,10 @@ internal static class CanvasWalk
             }
             var childFrame = UiFrame.Child(child, frame, out var local);
             float pressScale = 1f;
-            foreach (var s in child.GetComponents<Selectable>())
+            var childComponents = child.Components;
+            for (int c = 0; c < childComponents.Count; c++)
             {
-                if (s.IsActiveAndEnabled)
+                if (childComponents[c] is Selectable { IsActiveAndEnabled: true } s)
                 {
                     pressScale = MathF.Min(pressScale, s.CurrentScale);
                 }

@@ -188,7 +188,7 @@ public sealed class RectTransform : Component
         }
         m_writtenLocal = target;
         m_writtenAnchorPoint = anchorPoint;
-        var size = Vector2.Max(parentRect.Size * (m_anchorMax - m_anchorMin) + m_sizeDelta, Vector2.Zero);
+        var size = SizeIn(parentRect);
         return new UiRect(-m_pivot * size, size);
     }
 
@@ -200,10 +200,17 @@ public sealed class RectTransform : Component
         m_anchoredPosition = target.Min + target.Size * m_pivot - anchorPoint;
         // The layout owns the position: a direct write to the transform is overridden, not adopted.
         var local = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(anchorPoint + m_anchoredPosition, local.Z);
-        m_writtenLocal = anchorPoint + m_anchoredPosition;
+        var placed = anchorPoint + m_anchoredPosition;
+        if (placed != new Vector2(local.X, local.Y))
+        {
+            Transform.LocalPosition = new Vector3(placed, local.Z);
+        }
+        m_writtenLocal = placed;
         m_writtenAnchorPoint = anchorPoint;
     }
+
+    /// <summary>The size this rectangle has inside a parent rectangle of the given size.</summary>
+    internal Vector2 SizeIn(UiRect parentRect) => Vector2.Max(parentRect.Size * (m_anchorMax - m_anchorMin) + m_sizeDelta, Vector2.Zero);
 
     private UiFrame Resolve() => UiFrame.Of(SceneObject);
 

@@ -19,9 +19,14 @@ public sealed class Text : Graphic
 {
     private LayoutKey m_cachedKey;
     private TextLayout? m_cached;
+    private string m_value = string.Empty;
 
-    /// <summary>The string shown.</summary>
-    public string Value { get; set; } = string.Empty;
+    /// <summary>The string shown; null shows nothing.</summary>
+    public string Value
+    {
+        get => m_value;
+        set => m_value = value ?? string.Empty;
+    }
 
     /// <summary>Font size in interface units (used when <see cref="AutoSize"/> is off).</summary>
     public float FontSize { get; set; } = 48f;

@@ -14,6 +14,7 @@ public sealed class UiContext
     private readonly List<Canvas> m_canvases = new();
     private readonly List<EventSystem> m_eventSystems = new();
     private ITextMeasurer m_textMeasurer = new FixedAdvanceTextMeasurer();
+    private List<CanvasWalk.Node>? m_spareNodes;
 
     private UiContext()
     {
@@ -52,6 +53,17 @@ public sealed class UiContext
         // Stable: equal sort orders keep the order in which the canvases were enabled (later in front).
         return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
+
+    /// <summary>A cleared node list for one walk; hand it back with <see cref="ReturnNodes"/>. Nested walks get their own.</summary>
+    internal List<CanvasWalk.Node> RentNodes()
+    {
+        var list = m_spareNodes ?? new List<CanvasWalk.Node>(256);
+        m_spareNodes = null;
+        list.Clear();
+        return list;
+    }
+
+    internal void ReturnNodes(List<CanvasWalk.Node> list) => m_spareNodes = list;
 
     internal void Register(Canvas canvas)
     {

@@ -13,8 +13,21 @@ public static class UiRaycaster
     /// <summary>The topmost graphic under the pixel (origin bottom left), or null.</summary>
     public static Graphic? Raycast(World world, Vector2 screen)
     {
-        var canvases = UiContext.Of(world).RootCanvasesInDrawOrder();
-        var nodes = new List<CanvasWalk.Node>();
+        var context = UiContext.Of(world);
+        var canvases = context.RootCanvasesInDrawOrder();
+        var nodes = context.RentNodes();
+        try
+        {
+            return Raycast(canvases, nodes, screen);
+        }
+        finally
+        {
+            context.ReturnNodes(nodes);
+        }
+    }
+
+    private static Graphic? Raycast(List<Canvas> canvases, List<CanvasWalk.Node> nodes, Vector2 screen)
+    {
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             nodes.Clear();
@@ -26,10 +39,10 @@ public static class UiRaycaster
                 {
                     continue;
                 }
-                var graphics = node.Object.GetComponents<Graphic>();
-                for (int g = graphics.Count - 1; g >= 0; g--)
+                var components = node.Object.Components;
+                for (int g = components.Count - 1; g >= 0; g--)
                 {
-                    if (graphics[g] is { Enabled: true, RaycastTarget: true } hit && Contains(node.Frame, screen))
+                    if (components[g] is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false } hit && Contains(node.Frame, screen))
                     {
                         return hit;
                     }

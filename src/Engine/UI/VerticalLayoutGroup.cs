@@ -33,7 +33,7 @@ public sealed class VerticalLayoutGroup : Component
             float total = Padding.Top + Padding.Bottom + Spacing * Math.Max(0, children.Count - 1);
             foreach (var child in children)
             {
-                total += HeightOf(child, inner);
+                total += HeightOf(child, rect, ControlChildWidth ? inner : child.SizeIn(rect).X);
             }
             return total;
         }
@@ -52,8 +52,8 @@ public sealed class VerticalLayoutGroup : Component
         float total = Spacing * Math.Max(0, children.Count - 1);
         for (int i = 0; i < children.Count; i++)
         {
-            float width = ControlChildWidth ? inner.Width : children[i].Size.X;
-            sizes[i] = new Vector2(width, HeightOf(children[i], width));
+            float width = ControlChildWidth ? inner.Width : children[i].SizeIn(rect).X;
+            sizes[i] = new Vector2(width, HeightOf(children[i], rect, width));
             total += sizes[i].Y;
         }
         float top = inner.YMax - (inner.Height - total) * (1f - ChildAlignment.Vertical());
@@ -86,11 +86,11 @@ public sealed class VerticalLayoutGroup : Component
         return list;
     }
 
-    private float HeightOf(RectTransform child, float width)
+    private float HeightOf(RectTransform child, UiRect rect, float width)
     {
         if (!ControlChildHeight)
         {
-            return child.Size.Y;
+            return child.SizeIn(rect).Y;
         }
         var obj = child.SceneObject;
         if (obj.GetComponent<LayoutElement>() is { Enabled: true, PreferredHeight: >= 0f } element)
@@ -105,7 +105,7 @@ public sealed class VerticalLayoutGroup : Component
         {
             return group.PreferredHeight;
         }
-        return child.Size.Y;
+        return child.SizeIn(rect).Y;
     }
 }
 

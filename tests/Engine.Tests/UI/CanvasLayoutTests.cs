@@ -134,4 +134,24 @@ public class CanvasLayoutTests
         bar.FillParent();
         UiAssert.Near(new UiRect(0, 0, 1080, 1920), bar.ScreenRect);
     }
+
+    [Fact]
+    public void A_template_built_on_its_own_keeps_its_layout_when_instantiated_under_a_canvas()
+    {
+        var ui = new UiFixture(540, 960);
+        var template = new ObjectTemplate("Screen", () =>
+        {
+            var root = new SceneObject("Screen");
+            root.AddComponent<RectTransform>(r => r.FillParent());
+            UiFixture.Rect("Go", root.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 200));
+            return root;
+        });
+
+        var screen = template.Instantiate(ui.Canvas.Transform);
+
+        UiAssert.Near(new UiRect(0, 0, 540, 960), RectTransform.GetOrAdd(screen).ScreenRect);
+        var go = screen.Transform.Find("Go")!.SceneObject.GetComponent<RectTransform>()!;
+        UiAssert.Near(new UiRect(170, 50, 200, 100), go.ScreenRect);
+        Assert.Same(ui.Canvas, go.Canvas);
+    }
 }
