@@ -6,8 +6,8 @@ namespace Searchlight.Engine;
 /// Turns the primary pointer into interface events. One per world handles the pointer (the first enabled;
 /// others wait until it goes). It runs in its <see cref="Update"/>: in the update step of every frame, after
 /// the input was sampled and the physics steps ran, among the other updates in the order components were
-/// enabled (the event system, made with the main scene, comes before the screens and their widgets), and
-/// before frame tasks resume and late updates run. Every handler and button listener therefore runs as an
+/// enabled (so an event system enabled before the screens runs before their updates), and before frame tasks
+/// resume and late updates run. Every handler and button listener therefore runs as an
 /// ordinary call inside the update step of the frame in which the pointer went down or up, and what it changes
 /// is seen by the rest of that frame.
 /// <para>

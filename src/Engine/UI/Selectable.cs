@@ -38,7 +38,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Scale of the object while held, with <see cref="SelectableTransition.Scale"/>.</summary>
     public float PressedScale { get; set; } = 0.95f;
 
-    /// <summary>The graphic that shows the tint; the first graphic on the same object unless set.</summary>
+    /// <summary>The graphic that shows the tint; unless set, the first graphic on the same object when the control wakes (add the image first).</summary>
     public Graphic? TargetGraphic
     {
         get => m_targetGraphic;
