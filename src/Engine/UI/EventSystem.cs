@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Searchlight.Engine;
+
+/// <summary>
+/// Turns the primary pointer into interface events. One per world handles the pointer (the first enabled;
+/// others wait until it goes). It runs in its <see cref="Update"/>: in the update step of every frame, after
+/// the input was sampled and the physics steps ran, among the other updates in the order components were
+/// enabled (so an event system enabled before the screens runs before their updates), and before frame tasks
+/// resume and late updates run. Every handler and button listener therefore runs as an
+/// ordinary call inside the update step of the frame in which the pointer went down or up, and what it changes
+/// is seen by the rest of that frame.
+/// <para>
+/// Each frame: the topmost raycast target under the pointer is found (<see cref="UiRaycaster"/>); objects the
+/// pointer left hear exit and those it came over hear enter; on a press the first object up from the hit with a
+/// down handler takes the press (<see cref="PointerEventData.PointerPress"/>, its click handler when it has no
+/// down handler), the first with a drag handler takes the drag, and the nearest interactable
+/// <see cref="Selectable"/> becomes <see cref="SelectedObject"/> (nothing when the press hits no control); while
+/// held, a press that moves <see cref="DragThreshold"/> pixels begins a drag and every movement after that is a
+/// drag; on release the pressed object hears up, then click when the release is over the same click handler,
+/// then the drag ends.
+/// </para>
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private readonly PointerEventData m_data = new();
+    private readonly List<SceneObject> m_hovered = new();
+    private SceneObject? m_selected;
+    private bool m_pressing;
+    private Vector2 m_lastPosition;
+
+    /// <summary>The event system handling the pointer in the current world, or null.</summary>
+    public static EventSystem? Current => UiContext.Current.EventSystem;
+
+    /// <summary>Pixels a press must move before it counts as a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The control pressed last, while it lives and is active; null after a press on nothing.</summary>
+    public SceneObject? SelectedObject => m_selected is { IsDestroyed: false, ActiveInHierarchy: true } ? m_selected : null;
+
+    /// <summary>True when a raycast target of an enabled canvas lies under the pointer now.</summary>
+    public bool IsPointerOverUI => UiRaycaster.Raycast(World, World.Input.Position) != null;
+
+    /// <summary>The pointer state handlers receive; read it for the current press.</summary>
+    public PointerEventData PointerData => m_data;
+
+    public bool IsCurrent => UiContext.Of(World).EventSystem == this;
+
+    public void SetSelectedObject(SceneObject? obj) => m_selected = obj;
+
+    protected internal override void OnEnable()
+    {
+        var context = UiContext.Of(World);
+        if (context.EventSystem != null && context.EventSystem != this)
+        {
+            World.Log.Warning($"A second event system on '{SceneObject.Path}' waits while '{context.EventSystem.SceneObject.Path}' handles the pointer.");
+        }
+        context.Register(this);
+        m_lastPosition = World.Input.Position;
+    }
+
+    protected internal override void OnDisable()
+    {
+        UiContext.Of(World).Unregister(this);
+        m_hovered.Clear();
+        ClearPress();
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsCurrent)
+        {
+            return;
+        }
+        var input = World.Input;
+        var position = input.Position;
+        m_data.PointerId = 0;
+        m_data.Position = position;
+        m_data.Delta = position - m_lastPosition;
+        m_lastPosition = position;
+        var hit = UiRaycaster.Raycast(World, position)?.SceneObject;
+        m_data.PointerEnter = hit;
+        UpdateHover(hit);
+        if (input.Down)
+        {
+            Press(hit);
+        }
+        else if (input.Held && m_pressing)
+        {
+            Move();
+        }
+        if (input.Up && m_pressing)
+        {
+            Release(hit);
+        }
+    }
+
+    private void Press(SceneObject? hit)
+    {
+        m_pressing = true;
+        m_data.PressPosition = m_data.Position;
+        m_data.Dragging = false;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        m_data.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
+        m_data.PointerDrag = FindHandler<IDragHandler>(hit);
+        m_selected = FindSelectable(hit);
+        if (down != null)
+        {
+            Send<IPointerDownHandler>(down, h => h.OnPointerDown(m_data));
+        }
+    }
+
+    private void Move()
+    {
+        var drag = m_data.PointerDrag;
+        if (drag == null || !IsLive(drag))
+        {
+            return;
+        }
+        if (!m_data.Dragging && Vector2.Distance(m_data.Position, m_data.PressPosition) >= DragThreshold)
+        {
+            m_data.Dragging = true;
+            Send<IBeginDragHandler>(drag, h => h.OnBeginDrag(m_data));
+        }
+        if (m_data.Dragging && m_data.Delta != Vector2.Zero)
+        {
+            Send<IDragHandler>(drag, h => h.OnDrag(m_data));
+        }
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        var pressed = m_data.PointerPress;
+        if (pressed != null && IsLive(pressed))
+        {
+            Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(m_data));
+            var click = FindHandler<IPointerClickHandler>(hit);
+            if (click != null && click == pressed)
+            {
+                Send<IPointerClickHandler>(click, h => h.OnPointerClick(m_data));
+            }
+        }
+        if (m_data.Dragging && m_data.PointerDrag is { } drag && IsLive(drag))
+        {
+            Send<IEndDragHandler>(drag, h => h.OnEndDrag(m_data));
+        }
+        ClearPress();
+    }
+
+    private void ClearPress()
+    {
+        m_pressing = false;
+        m_data.PointerPress = null;
+        m_data.PointerDrag = null;
+        m_data.Dragging = false;
+    }
+
+    /// <summary>Exit for objects of the old chain (deepest first) that are not in the new one, then enter for new ones (top first).</summary>
+    private void UpdateHover(SceneObject? hit)
+    {
+        var chain = new List<SceneObject>();
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            chain.Add(t.SceneObject);
+        }
+        foreach (var old in m_hovered)
+        {
+            if (!chain.Contains(old) && IsLive(old))
+            {
+                Send<IPointerExitHandler>(old, h => h.OnPointerExit(m_data));
+            }
+        }
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            if (!m_hovered.Contains(chain[i]))
+            {
+                Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(m_data));
+            }
+        }
+        m_hovered.Clear();
+        m_hovered.AddRange(chain);
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up whose enabled components include a T.</summary>
+    private static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c is T && c.IsActiveAndEnabled)
+                {
+                    return t.SceneObject;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindSelectable(SceneObject? start)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            foreach (var s in t.SceneObject.GetComponents<Selectable>())
+            {
+                if (s.IsActiveAndEnabled && s.IsInteractable())
+                {
+                    return t.SceneObject;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Calls every enabled T on the object; a handler that throws is logged and the others still run.</summary>
+    private void Send<T>(SceneObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is T handler && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    call(handler);
+                }
+                catch (Exception ex)
+                {
+                    World.Log.Error($"{c.GetType().Name} failed to handle {typeof(T).Name} on '{target.Path}': {ex}");
+                }
+            }
+        }
+    }
+
+    private static bool IsLive(SceneObject obj) => !obj.IsDestroyed && obj.ActiveInHierarchy;
+}
