@@ -202,4 +202,46 @@ public class TweenTests
         Assert.True(ran);
         Assert.True(HVCore.Utils.CoroutineHelper.Exist);
     }
+
+    [Fact]
+    public void LerpAlpha_on_a_graphic_keeps_the_colour_it_had_when_made()
+    {
+        var (host, h) = QuarterSecondFrames();
+        var image = new SceneObject("image").AddComponent<Image>(i => i.Color = new Color(1, 0, 0, 1));
+
+        h.StartTask(CoroutineUtils.LerpAlpha(image, 1f, 0f, 1f));
+        image.Color = new Color(0, 0, 1, 1);
+        host.StepFrames(6);
+
+        Assert.Equal(new Color(1, 0, 0, 0), image.Color);
+    }
+
+    [Fact]
+    public void Curve_forms_shape_the_value_by_the_curve_and_no_curve_is_linear()
+    {
+        var (host, h) = QuarterSecondFrames();
+        var values = new List<float>();
+        var stepCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 1));
+        stepCurve.SetLinearTangents();
+
+        h.StartTask(CoroutineUtils.LerpFloat(0, 8, 1, values.Add, null, AnimationCurve.Constant(0, 1, 0.5f)));
+        host.StepFrames(5);
+
+        Assert.All(values, v => Assert.Equal(4f, v));
+        Assert.Equal(0.3f, HVEase.GetEase((AnimationCurve?)null)(0.3f));
+        Assert.Equal(0.25f, HVEase.GetEase(stepCurve)(0.25f), 4);
+    }
+
+    [Fact]
+    public void Auto_forms_run_on_the_shared_host_and_outlive_the_caller()
+    {
+        var host = new HeadlessHost();
+        var group = new SceneObject("group").AddComponent<CanvasGroup>();
+
+        var task = group.AutoLerpAlphaTo(1f, 0f, 0.5f);
+        host.RunFor(0.6f);
+
+        Assert.Same(HVCore.Utils.CoroutineHelper.Instance, task.Host);
+        Assert.Equal(0f, group.Alpha);
+    }
 }

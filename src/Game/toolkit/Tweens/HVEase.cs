@@ -65,6 +65,10 @@ public static class HVEase
     public static EaseFunction GetEase(Type type) =>
         (int)type >= 0 && (int)type < s_byType.Length ? s_byType[(int)type] : Linear;
 
+    /// <summary>A function that evaluates <paramref name="curve"/>; no curve gives linear.</summary>
+    public static EaseFunction GetEase(Searchlight.Engine.AnimationCurve? curve) =>
+        curve == null ? GetEase(Type.LINEAR) : curve.Evaluate;
+
     public static float Linear(float x) => x;
     public static float EaseInSine(float x) => 1f - MathF.Cos(x * MathF.PI / 2f);
     public static float EaseOutSine(float x) => MathF.Sin(x * MathF.PI / 2f);
