@@ -18,7 +18,7 @@ internal sealed class CityBlockBuilder
 
     private readonly Random m_random;
     private readonly Material[] m_walls;
-    private readonly Material m_roof = CityPalette.Lit("Roof", Color.FromHex("#343F58"));
+    private readonly Material m_roof = CityPalette.Lit("Roof", Color.FromHex("#3A4663"));
     private readonly Material m_windows = CityPalette.Glowing("Lit windows", CityPalette.WindowLight, 1.1f);
 
     public CityBlockBuilder(int seed)
@@ -119,6 +119,7 @@ internal sealed class CityBlockBuilder
                 var size = new Vector3(depth, height, width - 0.6f);
                 var wall = m_walls[m_random.Next(m_walls.Length)];
                 var building = Box("Building", city, centre, size, wall);
+                Box("Roof", city, centre + new Vector3(0, height / 2 + 0.05f, 0), new Vector3(depth - 0.5f, 0.1f, width - 1.1f), m_roof);
                 BuildWindows(building, centre, size, side);
                 if (m_random.NextDouble() < 0.5)
                 {
@@ -150,7 +151,7 @@ internal sealed class CityBlockBuilder
             {
                 for (int col = 0; col < columns; col++)
                 {
-                    if (m_random.NextDouble() > 0.42)
+                    if (m_random.NextDouble() > 0.5)
                     {
                         continue;
                     }
@@ -198,7 +199,7 @@ internal sealed class CityBlockBuilder
             head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere; r.SharedMaterial = bulb; });
             var light = new SceneObject("Lamp light", lamp.Transform);
             light.Transform.Position = new Vector3(x - MathF.Sign(x) * 0.8f, 3.8f, z);
-            light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = warm; l.Intensity = 1.1f; l.Range = 9f; });
+            light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = warm; l.Intensity = 1.6f; l.Range = 11f; });
         }
     }
 

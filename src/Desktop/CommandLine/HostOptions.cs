@@ -1,7 +1,7 @@
 namespace Searchlight.Desktop.CommandLine;
 
 /// <summary>What the command line asked the host to do.</summary>
-internal sealed record HostOptions
+public sealed record HostOptions
 {
     /// <summary>Frames rendered before a screenshot is written when no frame count is given.</summary>
     public const int DefaultScreenshotFrames = 60;

@@ -12,7 +12,7 @@ namespace Searchlight.Desktop.Window;
 /// <param name="RawReleases">Raw left-button releases read since the last frame.</param>
 /// <param name="Focused">Our window has the keyboard focus.</param>
 /// <param name="Inside">The pointer is inside our window.</param>
-internal readonly record struct PointerSample(
+public readonly record struct PointerSample(
     Vector2 Position,
     bool Pressed,
     bool Released,
