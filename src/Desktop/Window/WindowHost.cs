@@ -23,6 +23,9 @@ internal sealed class WindowHost
     private readonly HostOptions m_options;
     private readonly PointerBridge m_pointer = new();
     private readonly List<PointerEvent> m_events = new();
+    private int m_pressesSeen;
+    private int m_releasesSeen;
+    private int m_libraryPresses;
 
     public WindowHost(World world, HostOptions options)
     {
@@ -94,16 +97,15 @@ internal sealed class WindowHost
                     Raylib.EndDrawing();
                 }
             });
+            m_pressesSeen += m_world.Input.Down ? 1 : 0;
+            m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
             {
                 break;
             }
         }
         m_world.Quit();
-        if (m_pointer.RecoveredTaps > 0)
-        {
-            m_world.Log.Info($"Input: restored {m_pointer.RecoveredTaps} tap(s) the window library missed.");
-        }
+        m_world.Log.Info($"Input: the window library reported {m_libraryPresses} press(es); the game saw {m_pressesSeen} press(es) and {m_releasesSeen} release(s), {m_pointer.RecoveredTaps} restored from raw button events.");
         return screenshotFailed ? 1 : 0;
     }
 
@@ -120,6 +122,7 @@ internal sealed class WindowHost
             rawReleases,
             Raylib.IsWindowFocused(),
             Raylib.IsCursorOnScreen());
+        m_libraryPresses += sample.Pressed ? 1 : 0;
         m_events.Clear();
         m_pointer.Update(sample, m_events);
         foreach (var e in m_events)
