@@ -7,39 +7,26 @@ namespace Searchlight.Desktop;
 
 /// <summary>
 /// Runs the world with no window: every frame advances exactly 1/60 s of simulated time, as fast as the machine
-/// goes, for the given number of frames or until interrupted (Ctrl+C quits cleanly).
+/// goes, for the given number of frames or until Ctrl+C or SIGTERM, which quit cleanly.
 /// </summary>
 internal static class HeadlessRunner
 {
     public static int Run(HeadlessHost host, HostOptions options)
     {
         var world = host.World;
-        using var interrupted = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        using var stop = new StopSignal();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        int? limit = options.FrameLimit;
+        while ((limit == null || frames < limit.Value) && !stop.Requested)
         {
-            e.Cancel = true;
-            interrupted.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            int frames = 0;
-            int? limit = options.FrameLimit;
-            while ((limit == null || frames < limit.Value) && !interrupted.IsCancellationRequested)
-            {
-                host.Step();
-                frames++;
-            }
-            double seconds = clock.Elapsed.TotalSeconds;
-            world.Quit();
-            world.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Headless: {frames} frames ({frames * host.FrameTime:0.##} s of game time) in {seconds:0.###} s, {frames / Math.Max(seconds, 1e-9):0} frames per second."));
-            return 0;
+            host.Step();
+            frames++;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        world.Quit();
+        world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Headless: {frames} frames ({frames * host.FrameTime:0.##} s of game time) in {seconds:0.###} s, {frames / Math.Max(seconds, 1e-9):0} frames per second."));
+        return 0;
     }
 }

@@ -78,4 +78,22 @@ public class DemoSceneTests
             Assert.True(Vector3.Dot(towardsTop, shaft.Up) > 0.999f);
         }
     }
+
+    [Fact]
+    public void HoldingThePointerSteersTheSearchlightToTheGroundUnderIt()
+    {
+        var host = StartDemo();
+        var circle = host.World.FindByName("Searchlight")!.GetComponent<Searchlight.Content.Behaviours.CircleAround>()!;
+        var camera = Camera.Main!;
+        var groundPoint = new Vector3(-6f, 0f, 20f);
+        var pixel = camera.WorldToScreenPoint(groundPoint);
+
+        host.Press(new Vector2(pixel.X, pixel.Y));
+        host.RunFor(2f);
+        host.Release();
+        host.RunFor(0.5f);
+
+        Assert.True(Vector2.Distance(new Vector2(circle.Centre.X, circle.Centre.Z), new Vector2(-6f, 20f)) < 0.1f, $"centre at {circle.Centre}");
+        Assert.Equal(0.06f, circle.Centre.Y, 4);
+    }
 }

@@ -72,6 +72,7 @@ public static class DemoScene
         var light = new SceneObject("Searchlight");
         light.Transform.Position = centre;
         light.AddComponent<CircleAround>(c => { c.Centre = centre; c.Radius = new Vector2(3.5f, 7f); c.Period = 10f; });
+        light.AddComponent<PointerSteersCircle>();
         var halo = new SceneObject("Halo", light.Transform);
         halo.Transform.LocalScale = new Vector3(8f, 1f, 8f);
         halo.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Glass("Searchlight halo", new Color(1f, 0.9f, 0.7f, 0.3f), 0.55f); });

@@ -19,6 +19,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<MeshRenderer> m_opaque = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> m_transparent = new();
     private readonly List<PointLightData> m_points = new();
+    private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => m_meshes.Count;
@@ -88,26 +89,34 @@ internal sealed class SceneDrawer : IDisposable
         var sunColor = Vector3.Zero;
         bool haveSun = false;
         m_points.Clear();
+        m_pointCandidates.Clear();
+        var focus = GroundFocus(camera);
         foreach (var light in world.FindObjectsOfType<Light>())
         {
             if (!light.Enabled)
             {
                 continue;
             }
-            var color = Handedness.Rgb(light.Color) * light.Intensity;
             if (light.Kind == LightKind.Directional)
             {
                 if (!haveSun)
                 {
                     haveSun = true;
                     sunDirection = Handedness.Direction(light.Direction);
-                    sunColor = color;
+                    sunColor = Handedness.Rgb(light.Color) * light.Intensity;
                 }
             }
-            else if (m_points.Count < LitShader.MaxPointLights)
+            else if (light.Intensity > 0f && light.Range > 0f)
             {
-                m_points.Add(new PointLightData(Handedness.Point(light.Transform.Position), color, light.Range));
+                float score = Vector3.Distance(light.Transform.Position, focus) - light.Range;
+                m_pointCandidates.Add((score, m_pointCandidates.Count, light));
             }
+        }
+        // More point lights than the shader takes: keep those that reach closest to where the camera looks.
+        m_pointCandidates.Sort(static (a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, light) in m_pointCandidates.Take(LitShader.MaxPointLights))
+        {
+            m_points.Add(new PointLightData(Handedness.Point(light.Transform.Position), Handedness.Rgb(light.Color) * light.Intensity, light.Range));
         }
         var rendering = world.Rendering;
         return new LightingFrame(
@@ -131,6 +140,15 @@ internal sealed class SceneDrawer : IDisposable
         var c = material.Color;
         m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), material.Shader == Engine.Material.UnlitShader);
         Raylib.DrawMesh(gpu.Value, m_shader.Material, Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>Where the camera's centre ray meets the ground (y = 0), or a point ahead of it when it looks up.</summary>
+    private static Vector3 GroundFocus(Camera camera)
+    {
+        var origin = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float distance = forward.Y < -0.05f ? MathF.Min(-origin.Y / forward.Y, 200f) : 30f;
+        return origin + forward * MathF.Max(distance, 0f);
     }
 
     /// <summary>Like BeginMode3D, but with the camera's own clip planes (Raylib's fixed near plane wastes depth precision).</summary>

@@ -66,8 +66,9 @@ internal sealed class WindowHost
         int? limit = m_options.FrameLimit;
         int frames = 0;
         bool screenshotFailed = false;
+        using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
