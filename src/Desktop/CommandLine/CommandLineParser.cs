@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Searchlight.Desktop.CommandLine;
+
+/// <summary>The outcome of parsing: options, or the first thing that was wrong.</summary>
+internal sealed record ParseResult(HostOptions? Options, string? Error)
+{
+    public bool IsValid => Error == null;
+}
+
+/// <summary>
+/// Turns the command line into <see cref="HostOptions"/>. Pure: no console, no files. Flags take their value
+/// as the next argument or after '=' (<c>--frames=10</c>); each flag may appear once.
+/// </summary>
+internal static class CommandLineParser
+{
+    public const string Usage =
+        """
+        Usage: Searchlight [options]
+
+        Options:
+          --headless         Run without a window; each frame advances 1/60 s of game time, as fast as the machine goes.
+          --frames N         Run N frames (N >= 1), then exit.
+          --screenshot FILE  Render N frames (60 unless --frames is given), write a PNG of the window to FILE, then exit.
+                             Needs the window: not allowed with --headless.
+          --save-dir DIR     Keep the settings store in DIR (default: the per-user data folder, <LocalApplicationData>/Searchlight).
+          --scene NAME       Start in the registered scene NAME instead of the first scene of the build list.
+          --help             Show this text and exit.
+
+        Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
+        """;
+
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help" };
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                flag = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            if (flag is "-h")
+            {
+                flag = "--help";
+            }
+            if (!s_valueFlags.Contains(flag) && !s_switches.Contains(flag))
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'." : $"unexpected argument '{arg}'.");
+            }
+            if (!seen.Add(flag))
+            {
+                return Fail($"{flag} is given more than once.");
+            }
+            if (s_switches.Contains(flag))
+            {
+                if (inlineValue != null)
+                {
+                    return Fail($"{flag} takes no value.");
+                }
+                options = flag == "--help" ? options with { ShowHelp = true } : options with { Headless = true };
+                continue;
+            }
+            string? value = inlineValue;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Fail($"{flag} needs a value.");
+                }
+                value = args[++i];
+            }
+            if (value.Length == 0)
+            {
+                return Fail($"{flag} needs a value.");
+            }
+            switch (flag)
+            {
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        return Fail($"--frames needs a whole number of 1 or more, not '{value}'.");
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = value };
+                    break;
+                case "--save-dir":
+                    options = options with { SaveDirectory = value };
+                    break;
+                case "--scene":
+                    options = options with { SceneName = value };
+                    break;
+            }
+        }
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            return Fail("--screenshot needs the window and cannot be used with --headless.");
+        }
+        return new ParseResult(options, null);
+    }
+
+    private static ParseResult Fail(string error) => new(null, error);
+}

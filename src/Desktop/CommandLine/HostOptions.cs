@@ -1,0 +1,31 @@
+namespace Searchlight.Desktop.CommandLine;
+
+/// <summary>What the command line asked the host to do.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Frames rendered before a screenshot is written when no frame count is given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>No window: every frame advances exactly 1/60 s of simulated time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes (or forever, headless).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG file to write after the last frame; implies a frame count.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder of the settings store; null means the per-user data folder.</summary>
+    public string? SaveDirectory { get; init; }
+
+    /// <summary>Registered scene to load first; null means the first of the build list.</summary>
+    public string? SceneName { get; init; }
+
+    /// <summary>Frames to run: the given count, else 60 for a screenshot, else null (no limit).</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
+
+    public static string DefaultSaveDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Searchlight");
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Searchlight.Desktop.Drawing;
+
+/// <summary>
+/// The scene shader (GLSL 330): one directional light, up to <see cref="MaxPointLights"/> point lights with a
+/// smooth range fall-off, ambient light, a gentle Blinn–Phong highlight, emission and exponential fog.
+/// Per-frame values go in through <see cref="SetFrame"/>, per-object values through <see cref="SetSurface"/>.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxPointLights = 8;
+
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 surfaceColor;
+        uniform vec3 surfaceEmission;
+        uniform int surfaceUnlit;
+        uniform vec3 ambientColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int pointCount;
+        uniform vec3 pointPositions[8];
+        uniform vec3 pointColors[8];
+        uniform float pointRanges[8];
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 colour = surfaceColor.rgb;
+            vec3 toView = viewPosition - fragPosition;
+            float distanceToView = length(toView);
+            if (surfaceUnlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = toView / max(distanceToView, 1e-4);
+                vec3 diffuse = ambientColor;
+                vec3 specular = vec3(0.0);
+                vec3 l = -sunDirection;
+                float nl = max(dot(n, l), 0.0);
+                diffuse += sunColor * nl;
+                specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.18 * step(0.0001, nl);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPositions[i] - fragPosition;
+                    float dist = length(d);
+                    vec3 pl = d / max(dist, 1e-4);
+                    float fade = clamp(1.0 - dist / pointRanges[i], 0.0, 1.0);
+                    fade *= fade;
+                    float pnl = max(dot(n, pl), 0.0);
+                    diffuse += pointColors[i] * pnl * fade;
+                    specular += pointColors[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 32.0) * 0.25 * fade * step(0.0001, pnl);
+                }
+                colour = colour * diffuse + specular;
+            }
+            colour += surfaceEmission;
+            float fog = clamp(exp(-fogDensity * distanceToView), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, colour, fog), surfaceColor.a);
+        }
+        """;
+
+    private readonly int m_surfaceColor, m_surfaceEmission, m_surfaceUnlit;
+    private readonly int m_ambient, m_sunDirection, m_sunColor, m_pointCount, m_pointPositions, m_pointColors, m_pointRanges;
+    private readonly int m_viewPosition, m_fogColor, m_fogDensity;
+    private readonly Vector3[] m_positions = new Vector3[MaxPointLights];
+    private readonly Vector3[] m_colors = new Vector3[MaxPointLights];
+    private readonly float[] m_ranges = new float[MaxPointLights];
+
+    public unsafe LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The scene shader did not compile.");
+        }
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        m_surfaceColor = Location("surfaceColor");
+        m_surfaceEmission = Location("surfaceEmission");
+        m_surfaceUnlit = Location("surfaceUnlit");
+        m_ambient = Location("ambientColor");
+        m_sunDirection = Location("sunDirection");
+        m_sunColor = Location("sunColor");
+        m_pointCount = Location("pointCount");
+        m_pointPositions = Location("pointPositions");
+        m_pointColors = Location("pointColors");
+        m_pointRanges = Location("pointRanges");
+        m_viewPosition = Location("viewPosition");
+        m_fogColor = Location("fogColor");
+        m_fogDensity = Location("fogDensity");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Shader;
+        Material = material;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The material every draw goes through: the default white texture with this shader.</summary>
+    public Material Material { get; }
+
+    /// <summary>Lights, fog and eye for this frame; every value is already in Raylib's (mirrored) space.</summary>
+    public void SetFrame(in LightingFrame frame)
+    {
+        Raylib.SetShaderValue(Shader, m_ambient, frame.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, m_sunDirection, frame.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, m_sunColor, frame.SunColor, ShaderUniformDataType.Vec3);
+        int count = Math.Min(frame.Points.Count, MaxPointLights);
+        for (int i = 0; i < MaxPointLights; i++)
+        {
+            var p = i < count ? frame.Points[i] : default;
+            m_positions[i] = p.Position;
+            m_colors[i] = p.Color;
+            m_ranges[i] = MathF.Max(p.Range, 0.001f);
+        }
+        Raylib.SetShaderValue(Shader, m_pointCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(Shader, m_pointPositions, m_positions, ShaderUniformDataType.Vec3, MaxPointLights);
+        Raylib.SetShaderValueV(Shader, m_pointColors, m_colors, ShaderUniformDataType.Vec3, MaxPointLights);
+        Raylib.SetShaderValueV(Shader, m_pointRanges, m_ranges, ShaderUniformDataType.Float, MaxPointLights);
+        Raylib.SetShaderValue(Shader, m_viewPosition, frame.ViewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, m_fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, m_fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void SetSurface(Vector4 color, Vector3 emission, bool unlit)
+    {
+        Raylib.SetShaderValue(Shader, m_surfaceColor, color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, m_surfaceEmission, emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, m_surfaceUnlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>A point light in Raylib space: colour already multiplied by intensity.</summary>
+internal readonly record struct PointLightData(Vector3 Position, Vector3 Color, float Range);
+
+/// <summary>Everything the shader needs once per frame, in Raylib space.</summary>
+internal readonly record struct LightingFrame(
+    Vector3 Ambient,
+    Vector3 SunDirection,
+    Vector3 SunColor,
+    IReadOnlyList<PointLightData> Points,
+    Vector3 ViewPosition,
+    Vector3 FogColor,
+    float FogDensity);

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Raylib_cs;
+using Searchlight.Engine;
+using Camera = Searchlight.Engine.Camera;
+using EngineColor = Searchlight.Engine.Color;
+
+namespace Searchlight.Desktop.Drawing;
+
+/// <summary>
+/// Draws the live camera's view of every enabled, visible mesh renderer: opaque surfaces first, then
+/// transparent ones back to front with alpha blending and no depth writes.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private static readonly Engine.Material s_fallbackMaterial = new("Default", EngineColor.White);
+
+    private readonly MeshCache m_meshes = new();
+    private readonly LitShader m_shader = new();
+    private readonly List<MeshRenderer> m_opaque = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> m_transparent = new();
+    private readonly List<PointLightData> m_points = new();
+    private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
+
+    /// <summary>Meshes currently held on the GPU.</summary>
+    public int UploadedMeshCount => m_meshes.Count;
+
+    /// <summary>Clears to the camera's background and draws the scene; draws only the clear when no camera is live.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var camera = Camera.Main;
+        Raylib.ClearBackground(Handedness.ToRaylib(camera?.BackgroundColor ?? new EngineColor(0.043f, 0.063f, 0.125f)));
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            return;
+        }
+        m_meshes.BeginFrame();
+        Gather(world, camera);
+        BeginCamera(camera, width / (float)height);
+        Rlgl.SetCullFace(0);
+        m_shader.SetFrame(Lighting(world, camera));
+        foreach (var r in m_opaque)
+        {
+            DrawRenderer(r);
+        }
+        if (m_transparent.Count > 0)
+        {
+            m_transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            foreach (var (_, r) in m_transparent)
+            {
+                DrawRenderer(r);
+            }
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void Gather(World world, Camera camera)
+    {
+        m_opaque.Clear();
+        m_transparent.Clear();
+        var eye = camera.Transform.Position;
+        foreach (var obj in world.AllObjects(includeInactive: false))
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is MeshRenderer { Visible: true, Enabled: true } r && !r.IsDestroyed)
+                {
+                    var material = r.SharedMaterial ?? s_fallbackMaterial;
+                    if (material.Transparent)
+                    {
+                        m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r));
+                    }
+                    else
+                    {
+                        m_opaque.Add(r);
+                    }
+                }
+            }
+        }
+    }
+
+    private LightingFrame Lighting(World world, Camera camera)
+    {
+        var sunDirection = Vector3.UnitY * -1f;
+        var sunColor = Vector3.Zero;
+        bool haveSun = false;
+        m_points.Clear();
+        m_pointCandidates.Clear();
+        var focus = GroundFocus(camera);
+        foreach (var light in world.FindObjectsOfType<Light>())
+        {
+            if (!light.Enabled)
+            {
+                continue;
+            }
+            if (light.Kind == LightKind.Directional)
+            {
+                if (!haveSun)
+                {
+                    haveSun = true;
+                    sunDirection = Handedness.Direction(light.Direction);
+                    sunColor = Handedness.Rgb(light.Color) * light.Intensity;
+                }
+            }
+            else if (light.Intensity > 0f && light.Range > 0f)
+            {
+                float score = Vector3.Distance(light.Transform.Position, focus) - light.Range;
+                m_pointCandidates.Add((score, m_pointCandidates.Count, light));
+            }
+        }
+        // More point lights than the shader takes: keep those that reach closest to where the camera looks.
+        m_pointCandidates.Sort(static (a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, light) in m_pointCandidates.Take(LitShader.MaxPointLights))
+        {
+            m_points.Add(new PointLightData(Handedness.Point(light.Transform.Position), Handedness.Rgb(light.Color) * light.Intensity, light.Range));
+        }
+        var rendering = world.Rendering;
+        return new LightingFrame(
+            Handedness.Rgb(rendering.AmbientColor),
+            Vector3.Normalize(sunDirection),
+            sunColor,
+            m_points,
+            Handedness.Point(camera.Transform.Position),
+            Handedness.Rgb(rendering.FogColor),
+            MathF.Max(0f, rendering.FogDensity));
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var gpu = m_meshes.Get(r.Mesh);
+        if (gpu == null)
+        {
+            return;
+        }
+        var material = r.SharedMaterial ?? s_fallbackMaterial;
+        var c = material.Color;
+        m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), material.Shader == Engine.Material.UnlitShader);
+        Raylib.DrawMesh(gpu.Value, m_shader.Material, Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>Where the camera's centre ray meets the ground (y = 0), or a point ahead of it when it looks up.</summary>
+    private static Vector3 GroundFocus(Camera camera)
+    {
+        var origin = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float distance = forward.Y < -0.05f ? MathF.Min(-origin.Y / forward.Y, 200f) : 30f;
+        return origin + forward * MathF.Max(distance, 0f);
+    }
+
+    /// <summary>Like BeginMode3D, but with the camera's own clip planes (Raylib's fixed near plane wastes depth precision).</summary>
+    private static void BeginCamera(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        var eye = Handedness.Point(t.Position);
+        var target = eye + Handedness.Direction(t.Forward);
+        var up = Handedness.Direction(t.Up);
+        double near = Math.Max(0.01, camera.NearClip);
+        double far = Math.Max(near + 0.01, camera.FarClip);
+        double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0);
+        double right = top * aspect;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        m_meshes.Dispose();
+        m_shader.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using Searchlight.Desktop.CommandLine;
+using Searchlight.Engine;
+
+namespace Searchlight.Desktop;
+
+/// <summary>
+/// Runs the world with no window: every frame advances exactly 1/60 s of simulated time, as fast as the machine
+/// goes, for the given number of frames or until Ctrl+C or SIGTERM, which quit cleanly.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public static int Run(HeadlessHost host, HostOptions options)
+    {
+        var world = host.World;
+        using var stop = new StopSignal();
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        int? limit = options.FrameLimit;
+        while ((limit == null || frames < limit.Value) && !stop.Requested)
+        {
+            host.Step();
+            frames++;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        world.Quit();
+        world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Headless: {frames} frames ({frames * host.FrameTime:0.##} s of game time) in {seconds:0.###} s, {frames / Math.Max(seconds, 1e-9):0} frames per second."));
+        return 0;
+    }
+}
