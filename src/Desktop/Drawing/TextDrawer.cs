@@ -105,7 +105,7 @@ internal sealed class TextDrawer : IDisposable
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
             font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         }
         return font;
     }
