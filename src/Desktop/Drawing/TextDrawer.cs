@@ -54,10 +54,10 @@ internal sealed class TextDrawer : IDisposable
         foreach (var label in m_labels)
         {
             var font = FontFor(label.Text);
-            float size = TextLayout.PixelSize(label.FontSize, height);
+            float size = LabelPlacement.PixelSize(label.FontSize, height);
             float spacing = size / 24f;
             var measured = Raylib.MeasureTextEx(font, label.Text, size, spacing);
-            var at = TextLayout.TopLeft(label.ViewportPosition, label.Align, measured, width, height);
+            var at = LabelPlacement.TopLeft(label.ViewportPosition, label.Align, measured, width, height);
             float shadow = MathF.Max(1f, size / 28f);
             var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(label.Color.A * 140f, 0f, 255f));
             Raylib.DrawTextEx(font, label.Text, at + new Vector2(shadow, shadow), size, spacing, shade);

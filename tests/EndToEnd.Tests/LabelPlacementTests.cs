@@ -13,7 +13,7 @@ public class TextLayoutTests
     public void AnchorsFromTheBottomLeftAndAlignsHorizontally(TextAlign align, float expectedLeft)
     {
         // Anchor at the middle of a 540 × 960 window, 90 % of the way up; text 100 × 40 window pixels.
-        var topLeft = TextLayout.TopLeft(new Vector2(0.5f, 0.9f), align, new Vector2(100, 40), 540, 960);
+        var topLeft = LabelPlacement.TopLeft(new Vector2(0.5f, 0.9f), align, new Vector2(100, 40), 540, 960);
 
         Assert.Equal(expectedLeft, topLeft.X, 3);
         Assert.Equal(960 * 0.1f - 20f, topLeft.Y, 3);
@@ -24,5 +24,5 @@ public class TextLayoutTests
     [InlineData(96f, 960, 48f)]
     [InlineData(120f, 480, 30f)]
     public void SizesScaleWithTheWindowHeight(float reference, int height, float expected) =>
-        Assert.Equal(expected, TextLayout.PixelSize(reference, height), 3);
+        Assert.Equal(expected, LabelPlacement.PixelSize(reference, height), 3);
 }

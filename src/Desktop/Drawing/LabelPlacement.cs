@@ -4,7 +4,7 @@ using Searchlight.Engine;
 namespace Searchlight.Desktop.Drawing;
 
 /// <summary>Where a text label lands in the window: pure arithmetic, no drawing.</summary>
-internal static class TextLayout
+internal static class LabelPlacement
 {
     /// <summary>Height of the reference screen that label sizes are given in.</summary>
     public const float ReferenceHeight = 1920f;
