@@ -4,7 +4,7 @@ using Searchlight.Engine;
 
 namespace Searchlight.EndToEnd.Tests;
 
-public class TextLayoutTests
+public class LabelPlacementTests
 {
     [Theory]
     [InlineData(TextAlign.Left, 270f)]
