@@ -48,4 +48,7 @@ public static partial class Halvern
     public static bool IsInAirplaneMode() => Core.IsAirplaneMode();
 
     public static void ShowRateUs() { }
+
+    /// <summary>Counts a play: plays this boot and the stored total go up by one, and the new-play event is raised.</summary>
+    public static void RecordNewPlay() => Bootstrap.Current?.RecordNewPlay();
 }
