@@ -26,10 +26,6 @@ public sealed class Bootstrap : Component
     public SaveDataManager? Store => m_store;
     public UseStatsManager? UseStats => m_useStats;
 
-    /// <summary>Extra start-up steps of other service areas (sound, haptics), run in their place in the order.</summary>
-    public static event Action<Bootstrap>? AudioStartUp;
-    public static event Action<Bootstrap>? HapticsStartUp;
-
     public static Bootstrap? Current => World.Current.State<BootRegistry>().Boot;
 
     protected override void Awake()
@@ -55,8 +51,7 @@ public sealed class Bootstrap : Component
         Canopy.InitialiseAdsCanopy();
         Canopy.InitialiseCrossPromotionCanopy();
         Canopy.InitialiseRatingCanopy();
-        AudioStartUp?.Invoke(this);
-        HapticsStartUp?.Invoke(this);
+        // The audio manager, then the haptics manager, start here.
         foreach (var obj in m_startAfterBoot)
         {
             obj.SetActive(true);
