@@ -1,4 +1,6 @@
+using Searchlight.Content.Data;
 using Searchlight.Content.Scenes;
+using Searchlight.Content.Ui;
 using Searchlight.Engine;
 
 namespace Searchlight.Content;
@@ -8,6 +10,16 @@ public static class GameContent
 {
     public static void Register(World world)
     {
+        Tunables.Register(world.Resources);
+        ScreenTemplates.Register(world.Resources);
+        world.Resources.RegisterTemplate(BootScene.SplashPath, BootScene.BuildSplash);
+
+        world.Scenes.Register(BootScene.Name, BootScene.Build);
+        world.Scenes.Register(MainScene.Name, MainScene.Build);
+        foreach (var (name, level, stage) in LevelList.AllStages())
+        {
+            world.Scenes.Register(name, StageScene.Builder(level, stage));
+        }
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

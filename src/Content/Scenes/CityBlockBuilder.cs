@@ -27,7 +27,7 @@ internal sealed class CityBlockBuilder
         m_walls = CityPalette.Buildings.Select((c, i) => CityPalette.Lit($"Wall {i}", c)).ToArray();
     }
 
-    public void Build()
+    public SceneObject Build()
     {
         var city = new SceneObject("City");
         Box("Ground", city, new Vector3(0, -0.05f, 20f), new Vector3(CityHalfWidth * 2, 0.1f, NorthEdge - SouthEdge), CityPalette.Lit("Ground", CityPalette.Ground));
@@ -40,6 +40,7 @@ internal sealed class CityBlockBuilder
         BuildMarkings(city);
         BuildBlocks(city);
         BuildLamps(city);
+        return city;
     }
 
     private void BuildMarkings(SceneObject city)

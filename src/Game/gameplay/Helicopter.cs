@@ -5,6 +5,14 @@ public sealed class Helicopter : Component
 {
     public SniperCamera? SniperCamera { get; set; }
 
+    protected override void Start()
+    {
+        if (GameManager.Exist)
+        {
+            GameManager.Instance!.RegisterHelicopter(this);
+        }
+    }
+
     public void MoveHelicopter() { }
 
     public void EnableHelicopterSpotlightControls() { }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using HVGameplay;
+using Searchlight.Content.Data;
+using Searchlight.Engine;
+
+namespace Searchlight.Content.Scenes;
+
+/// <summary>
+/// The always-loaded scene: the real camera and its brain, the managers, the root canvas with the screens, and
+/// the moon. Stages load on top of it.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "MainScene";
+
+    public static void Build(Scene scene)
+    {
+        var world = World.Current;
+        world.Rendering.AmbientColor = new Color(0.16f, 0.18f, 0.28f);
+        world.Rendering.FogColor = CityPalette.Sky;
+        world.Rendering.FogDensity = 0.009f;
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.NearClip = 0.5f;
+            c.FarClip = 500f;
+            c.BackgroundColor = CityPalette.Sky;
+        });
+        var brain = cameraObject.AddComponent<CameraBrain>(b =>
+        {
+            b.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.2f);
+            b.CustomBlends.Add(new CameraBlendRule(GameCamera.START, GameCamera.GAMEPLAY, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f)));
+            b.CustomBlends.Add(new CameraBlendRule(GameCamera.GAMEPLAY, GameCamera.SNIPER, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f)));
+            b.CustomBlends.Add(new CameraBlendRule("*", GameCamera.START, CameraBlendDefinition.Cut));
+        });
+
+        var moon = new SceneObject("Moon");
+        moon.Transform.Rotation = Rotation.Euler(52f, -35f, 0f);
+        moon.AddComponent<Light>(l =>
+        {
+            l.Kind = LightKind.Directional;
+            l.Color = new Color(0.62f, 0.7f, 0.95f);
+            l.Intensity = 0.75f;
+        });
+
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<CameraManager>(m => m.m_brain = brain);
+        managers.AddComponent<SceneHandler>(h =>
+        {
+            h.m_sceneStartOffset = Vector3.Zero;
+            h.m_useOrientation = false;
+        });
+        managers.AddComponent<LevelDataLocal>(d =>
+        {
+            d.m_multiList = LevelList.Create();
+            d.m_loopedLevelBuffer = LevelList.LoopedLevelBuffer;
+        });
+        managers.AddComponent<LevelOrderManager>(m => m.m_order = LevelOrderManager.OrderType.LEVELS_WITH_STAGES);
+        managers.AddComponent<LevelManager>();
+
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
+        var canvas = canvasObject.AddComponent<Canvas>();
+
+        new SceneObject("GameManager").AddComponent<GameManager>(g => g.m_canvas = canvas);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Searchlight.Engine;
+
+namespace Searchlight.Content.Ui;
+
+/// <summary>Small builders for interface objects, in reference units of the 1080 × 1920 canvas.</summary>
+internal static class UiKit
+{
+    public static readonly Color Panel = Color.FromHex("#12182AE6");
+    public static readonly Color Accent = Color.FromHex("#FFC400");
+    public static readonly Color AccentPressed = Color.FromHex("#D9A600");
+    public static readonly Color TextColor = Color.White;
+    public static readonly Color Dim = Color.FromHex("#0B1020B3");
+    public static readonly Color Ink = Color.FromHex("#12182A");
+
+    /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = new SceneObject(name, parent);
+        return obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = anchor;
+            r.AnchorMax = anchor;
+            r.Pivot = pivot ?? new Vector2(0.5f);
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+    }
+
+    /// <summary>An object whose rectangle fills its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var obj = new SceneObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.FillParent();
+        return rect;
+    }
+
+    public static Image Image(RectTransform rect, Color color, float cornerRadius = 0f) =>
+        rect.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = cornerRadius;
+        });
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color? color = null, bool bold = false, TextAlign align = TextAlign.Centre)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        return rect.SceneObject.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = fontSize;
+            t.Color = color ?? TextColor;
+            t.Bold = bold;
+            t.Alignment = align;
+            t.RaycastTarget = false;
+            t.AutoSize = true;
+            t.MinFontSize = fontSize * 0.5f;
+            t.MaxFontSize = fontSize;
+        });
+    }
+
+    /// <summary>A big rounded button with a caption; its image is the pressed-look target.</summary>
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, Color? fill = null, Color? captionColor = null)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        Image(rect, fill ?? Accent, cornerRadius: size.Y * 0.28f);
+        var button = rect.SceneObject.AddComponent<Button>(b =>
+        {
+            b.Transition = SelectableTransition.Scale;
+            b.PressedColor = new Color(0.85f, 0.85f, 0.85f);
+        });
+        button.OnClick.AddListener(onClick);
+        var text = Label(rect.Transform, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size - new Vector2(40f, 20f),
+            MathF.Min(72f, size.Y * 0.42f), captionColor ?? Ink, bold: true);
+        _ = text;
+        return button;
+    }
+}
