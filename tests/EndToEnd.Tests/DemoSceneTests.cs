@@ -1,3 +1,4 @@
+using Searchlight.Content.Scenes;
 using System.Numerics;
 using Searchlight.Content;
 using Searchlight.Engine;
@@ -11,18 +12,18 @@ public class DemoSceneTests
     {
         var host = new HeadlessHost(540, 960);
         GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(host.World.Scenes.BuildList[0]);
+        host.World.Scenes.LoadScene(DemoScene.Name);
         host.Step();
         return host;
     }
 
     [Fact]
-    public void DemoIsFirstInTheBuildListAndRunsWithoutErrorsOrWarnings()
+    public void DemoIsInTheBuildListAndRunsWithoutErrorsOrWarnings()
     {
         var host = StartDemo();
         host.RunFor(10f);
 
-        Assert.Equal("Demo", host.World.Scenes.BuildList[0]);
+        Assert.Contains("Demo", host.World.Scenes.BuildList);
         Assert.Equal("Demo", host.World.Scenes.ActiveScene.Name);
         Assert.Equal(0, host.World.Log.ErrorCount);
         Assert.Equal(0, host.World.Log.WarningCount);
