@@ -10,7 +10,7 @@ public static class BootScene
 {
     public const string Name = "Boot";
     public const string SplashPath = "Prefabs/Popups/Splash";
-    public const float SplashSeconds = 1.6f;
+    public const float SplashSeconds = 0.8f;
 
     public static void Build(Scene scene)
     {
