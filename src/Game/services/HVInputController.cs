@@ -23,6 +23,18 @@ public sealed class HVInputController : Component
 
     public int FingerCount => m_held.Length;
 
+    protected override void Awake()
+    {
+        CoreEvents.OnPopUpShown += OnPopUpShown;
+        CoreEvents.OnPopUpClosed += OnPopUpClosed;
+    }
+
+    protected override void OnDestroy()
+    {
+        CoreEvents.OnPopUpShown -= OnPopUpShown;
+        CoreEvents.OnPopUpClosed -= OnPopUpClosed;
+    }
+
     public void Initialise(int maxFingerCount, bool stopInputDuringAds, IEnumerable<Type> popUpsToStopInput)
     {
         int n = Math.Max(0, maxFingerCount);
