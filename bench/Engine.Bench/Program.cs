@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Action>
 {
     ["frame"] = () => FrameBench.Run(),
     ["physics"] = PhysicsBench.Run,
+    ["store"] = () => StoreBench.Run(),
 };
 var name = args.Length > 0 ? args[0] : "frame";
 if (!benchmarks.TryGetValue(name, out var run))
