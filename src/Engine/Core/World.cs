@@ -42,6 +42,9 @@ public sealed class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Frames per second the host aims for when it paces a window.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     internal Lifecycle Lifecycle { get; }
 
     private readonly Dictionary<Type, object> m_state = new();

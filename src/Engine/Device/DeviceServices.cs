@@ -27,6 +27,9 @@ public sealed class DeviceServices
 
     public NetworkReachability InternetReachability => Reachability.InternetReachability;
 
+    /// <summary>Dots per inch of the screen; a desktop monitor's 96 unless the host knows better.</summary>
+    public float ScreenDpi { get; set; } = 96f;
+
     /// <summary>The machine's memory in MB (see <see cref="SystemMemory.ReadSizeMb"/>); settable for tests.</summary>
     public int SystemMemorySize
     {

@@ -49,6 +49,16 @@ public static partial class Halvern
 
     public static void ShowRateUs() { }
 
+    /// <summary>Counts one more reward offer on the session's open offer event.</summary>
+    public static void IncreaseRewardAdOfferedCount()
+    {
+        var offered = Canopy.Instance.Analytics?.GetOrJoinEvent<HVAnalytics.Analytics.RewardAdOfferedSchema>();
+        if (offered != null)
+        {
+            offered.OfferedCount++;
+        }
+    }
+
     /// <summary>Counts a play: plays this boot and the stored total go up by one, and the new-play event is raised.</summary>
     public static void RecordNewPlay() => Bootstrap.Current?.RecordNewPlay();
 }

@@ -1,3 +1,4 @@
+using HVAnalytics.Analytics;
 using HVCore;
 using HVCore.SaveData;
 using HVGameCore.Events;
@@ -78,5 +79,9 @@ public sealed class ProgressManager
         m_core.SetInt(KEY_STAGE_INDEX, stage);
     }
 
-    private void Report(int level, int stage, ProgressState state) => Reported?.Invoke(level, stage, state);
+    private void Report(int level, int stage, ProgressState state)
+    {
+        Canopy.Instance.Analytics?.AddEvent(new GameLevelProgressSchema(level, stage, (GameLevelState)(int)state));
+        Reported?.Invoke(level, stage, state);
+    }
 }

@@ -1,3 +1,4 @@
+using HVAnalytics.Analytics;
 using HVCore.Interface;
 using HVCore.SaveData;
 using Searchlight.Engine;
@@ -22,6 +23,7 @@ public sealed class Bootstrap : Component
 
     private SaveDataManager? m_store;
     private UseStatsManager? m_useStats;
+    private AnalyticsManager? m_analytics;
 
     public SaveDataManager? Store => m_store;
     public UseStatsManager? UseStats => m_useStats;
@@ -45,6 +47,7 @@ public sealed class Bootstrap : Component
     {
         StartCore();
         Canopy.InitialiseGameCoreCanopy(new HVLoadManager());
+        StartAnalytics();
         Canopy.InitialiseGDPRCanopy();
         Canopy.InitialiseAttributionCanopy();
         StartSplash();
@@ -76,6 +79,55 @@ public sealed class Bootstrap : Component
         Canopy.InitialiseCoreCanopy(new CoreAccess(m_store, input));
     }
 
+    private void StartAnalytics()
+    {
+        var store = m_store!;
+        if (store.GetString(BucketDevice.KEY_VENDOR_ID, null, string.Empty).Length == 0)
+        {
+            store.SetString(BucketDevice.KEY_VENDOR_ID, null, DeviceServices.Current.DeviceId);
+        }
+        m_analytics = new AnalyticsManager(World.Log, m_clock, () => store.GetString(BucketDevice.KEY_VENDOR_ID, null, string.Empty));
+        m_analytics.AddProvider(new RecentEventsProvider());
+        m_analytics.AddProvider(new LocalStorageProvider(store));
+        Canopy.InitialiseAnalyticsCanopy(m_analytics);
+        m_analytics.Start(store);
+    }
+
+    /// <summary>After every start-up step: the first boot of an installation announces the player.</summary>
+    protected override void Start()
+    {
+        if (m_useStats?.BootCount == 1)
+        {
+            m_analytics?.AddEvent(PlayerCreated());
+        }
+    }
+
+    private ServiceSchema PlayerCreated()
+    {
+        var device = DeviceServices.Current;
+        int width = World.Input.ScreenWidth;
+        int height = World.Input.ScreenHeight;
+        float dpi = device.ScreenDpi;
+        float diagonal = dpi > 0f ? MathF.Sqrt(width * (float)width + height * (float)height) / dpi : 0f;
+        return new ServiceSchema("player_created",
+            ("game_device_platform", AnalyticsManager.PLATFORM),
+            ("game_device_version", AnalyticsManager.VERSION),
+            ("game_device_model", System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString()),
+            ("game_device_os", System.Runtime.InteropServices.RuntimeInformation.OSDescription),
+            ("game_device_screen_dpi", dpi),
+            ("game_device_screen_height", height),
+            ("game_device_screen_width", width),
+            ("game_device_system_memory", device.SystemMemorySize),
+            ("game_device_processor_type", System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture + " × " + Environment.ProcessorCount),
+            ("game_segment_id", string.Empty),
+            ("game_device_screen_size", diagonal),
+            ("game_device_type", diagonal > 6.75f ? "TABLET" : "MOBILE"));
+    }
+
+    /// <summary>The game-settings wait is over: this system never receives settings.</summary>
+    internal void OnGameSettingsWaitEnded() =>
+        m_analytics?.AddEvent(new ServiceSchema("game_loaded", ("game_boot_count", m_useStats?.BootCount ?? 0), ("game_settings_received", false)));
+
     private void StartSplash()
     {
         var splash = GetComponent<SplashScreenInterface>();
@@ -96,6 +148,14 @@ public sealed class Bootstrap : Component
     {
         CoreEvents.SendApplicationPauseHighPriority(paused);
         m_useStats?.OnApplicationPause(paused);
+        if (paused)
+        {
+            m_analytics?.OnSuspend();
+        }
+        else
+        {
+            m_analytics?.OnResume();
+        }
         m_store?.DoOnApplicationPause(paused);
         CoreEvents.SendApplicationPauseLowPriority(paused);
     }
@@ -104,6 +164,7 @@ public sealed class Bootstrap : Component
     {
         CoreEvents.SendApplicationQuitHighPriority();
         m_store?.DoOnApplicationQuit();
+        m_analytics?.Flush();
         CoreEvents.SendApplicationQuitLowPriority();
     }
 

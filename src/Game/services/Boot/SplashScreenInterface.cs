@@ -73,6 +73,7 @@ public sealed class SplashScreenInterface : Component
 
     private void OnSettingsTimerRanOut()
     {
+        Bootstrap.Current?.OnGameSettingsWaitEnded();
         m_loadManager?.Unregister(m_settingsTimer!);
         StartLoad();
     }

@@ -12,6 +12,7 @@ public sealed class Canopy
     public static Canopy Instance => World.Current.State<Canopy>();
 
     public AdsAccess? Ads { get; private set; }
+    public AnalyticsAccess? Analytics { get; private set; }
     public AttributionAccess? Attribution { get; private set; }
     public CoreAccess? Core { get; private set; }
     public CrossPromotionAccess? CrossPromotion { get; private set; }
@@ -20,6 +21,7 @@ public sealed class Canopy
     public RatingAccess? Rating { get; private set; }
 
     public static void InitialiseCoreCanopy(CoreAccess core) => Instance.Core ??= core;
+    public static void InitialiseAnalyticsCanopy(AnalyticsManager analytics) => Instance.Analytics ??= new AnalyticsAccess(analytics);
     public static void InitialiseGameCoreCanopy(HVLoadManager loadManager) => Instance.GameCore ??= new GameCoreAccess(loadManager, Instance.Core);
     public static void InitialiseAttributionCanopy() => Instance.Attribution ??= new AttributionAccess();
     public static void InitialiseAdsCanopy() => Instance.Ads ??= new AdsAccess();
