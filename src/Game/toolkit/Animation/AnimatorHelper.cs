@@ -213,10 +213,23 @@ public sealed class AnimatorHelper : Component
 
     protected override void OnDisable()
     {
-        if (LiveAnimator is { } animator)
+        if (LiveAnimator is not { } animator)
         {
-            animator.Enabled = false;
+            return;
         }
+        // The resume point is the time at switch-off, not the one the last update saw a frame earlier.
+        foreach (var (layer, data) in m_animatorLayerDatas)
+        {
+            if (data.activeAnimationState != null && layer < animator.LayerCount)
+            {
+                var info = animator.GetCurrentStateInfo(layer);
+                if (info.NameHash == data.activeAnimationState.GetAnimNameHash())
+                {
+                    data.currentlClipTime = info.NormalizedTime;
+                }
+            }
+        }
+        animator.Enabled = false;
     }
 
     protected override void Update()
