@@ -123,79 +123,66 @@ public sealed class SaveDataManager
 
     // ----- reads -----
 
-    public int GetInt(string key, string? subKey, int defaultValue)
+    /// <summary>Where a read ends up: a registered key's stored value, or no bucket at all.</summary>
+    private enum Lookup
     {
-        var bucket = GetBucketForKey(key);
-        if (bucket == null)
-        {
-            return defaultValue;
-        }
-        var value = bucket.GetValue(StorageKey(key, subKey), null, out var found);
-        if (found)
-        {
-            return value switch
-            {
-                int i => i,
-                long l => (int)l,
-                float f => (int)f,
-                _ => defaultValue,
-            };
-        }
-        return m_settings.HasKey(key) ? m_settings.GetInt(key, defaultValue) : defaultValue;
+        NoBucket,
+        Stored,
+        NotStored,
     }
 
-    public long GetLong(string key, string? subKey, long defaultValue)
+    private Lookup Find(string key, string? subKey, out object? value)
     {
+        value = null;
         var bucket = GetBucketForKey(key);
         if (bucket == null)
         {
-            return defaultValue;
+            return Lookup.NoBucket;
         }
-        var value = bucket.GetValue(StorageKey(key, subKey), null, out var found);
-        if (found && value is string s)
-        {
-            return long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : 0;
-        }
-        return defaultValue;
+        value = bucket.GetValue(StorageKey(key, subKey), null, out var found);
+        return found ? Lookup.Stored : Lookup.NotStored;
     }
 
-    public float GetFloat(string key, string? subKey, float defaultValue)
+    public int GetInt(string key, string? subKey, int defaultValue) => Find(key, subKey, out var value) switch
     {
-        var bucket = GetBucketForKey(key);
-        if (bucket == null)
+        Lookup.Stored => value switch
         {
-            return defaultValue;
-        }
-        var value = bucket.GetValue(StorageKey(key, subKey), null, out var found);
-        if (found)
+            int i => i,
+            long l => (int)l,
+            float f => (int)f,
+            _ => defaultValue,
+        },
+        Lookup.NotStored when m_settings.HasKey(key) => m_settings.GetInt(key, defaultValue),
+        _ => defaultValue,
+    };
+
+    /// <summary>A 64-bit value, stored as decimal text; text that is not a number reads as 0. No settings fallback.</summary>
+    public long GetLong(string key, string? subKey, long defaultValue) =>
+        Find(key, subKey, out var value) == Lookup.Stored && value is string s
+            ? long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : 0
+            : defaultValue;
+
+    public float GetFloat(string key, string? subKey, float defaultValue) => Find(key, subKey, out var value) switch
+    {
+        Lookup.Stored => value switch
         {
-            return value switch
-            {
-                float f => f,
-                int i => i,
-                long l => l,
-                _ => defaultValue,
-            };
-        }
-        return m_settings.HasKey(key) ? m_settings.GetFloat(key, defaultValue) : defaultValue;
-    }
+            float f => f,
+            int i => i,
+            long l => l,
+            _ => defaultValue,
+        },
+        Lookup.NotStored when m_settings.HasKey(key) => m_settings.GetFloat(key, defaultValue),
+        _ => defaultValue,
+    };
 
     public bool GetBool(string key, string? subKey, bool defaultValue) => GetInt(key, subKey, defaultValue ? 1 : 0) == 1;
 
-    public string GetString(string key, string? subKey, string defaultValue)
+    public string GetString(string key, string? subKey, string defaultValue) => Find(key, subKey, out var value) switch
     {
-        var bucket = GetBucketForKey(key);
-        if (bucket == null)
-        {
-            return defaultValue;
-        }
-        var value = bucket.GetValue(StorageKey(key, subKey), null, out var found);
-        if (found)
-        {
-            return value as string ?? defaultValue;
-        }
-        return m_settings.HasKey(key) ? m_settings.GetString(key, defaultValue) : defaultValue;
-    }
+        Lookup.Stored => value as string ?? defaultValue,
+        Lookup.NotStored when m_settings.HasKey(key) => m_settings.GetString(key, defaultValue),
+        _ => defaultValue,
+    };
 
     public List<T> GetList<T>(string key, string? subKey)
     {
