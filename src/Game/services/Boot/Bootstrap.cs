@@ -1,5 +1,8 @@
+using HVAudio;
+using HVAudio.Interface;
 using HVCore.Interface;
 using HVCore.SaveData;
+using HVHaptics.Haptics;
 using Searchlight.Engine;
 
 namespace HVCore;
@@ -13,6 +16,9 @@ public sealed class Bootstrap : Component
 {
     public SaveDataInterface? m_saveDataInterface;
     public CoreInputInterface? m_inputSettings;
+
+    /// <summary>The game's audio interface; unset, the one on the boot object is used (none: the audio manager stays empty).</summary>
+    public AudioInterface? m_audioInterface;
 
     /// <summary>Objects that must start after the service layer; switched on at the end of the start-up.</summary>
     public List<SceneObject> m_startAfterBoot = new();
@@ -51,7 +57,8 @@ public sealed class Bootstrap : Component
         Canopy.InitialiseAdsCanopy();
         Canopy.InitialiseCrossPromotionCanopy();
         Canopy.InitialiseRatingCanopy();
-        // The audio manager, then the haptics manager, start here.
+        StartAudio();
+        StartHaptics();
         foreach (var obj in m_startAfterBoot)
         {
             obj.SetActive(true);
@@ -74,6 +81,23 @@ public sealed class Bootstrap : Component
                 c.Initialise(m_inputSettings.m_maxFingerCount, m_inputSettings.m_stopInputDuringAds, m_inputSettings.m_popUpsToStopInput));
         }
         Canopy.InitialiseCoreCanopy(new CoreAccess(m_store, input));
+    }
+
+    private void StartAudio()
+    {
+        var audio = new AudioManager();
+        audio.Initialise(m_audioInterface ?? GetComponent<AudioInterface>());
+        Canopy.InitialiseAudioCanopy(audio);
+    }
+
+    /// <summary>The haptics manager on its own persistent object beside the boot object.</summary>
+    private void StartHaptics()
+    {
+        var obj = new SceneObject("Haptics", Transform.Parent);
+        SceneObject.DontDestroyOnLoad(obj);
+        var haptics = obj.AddComponent<HapticsManager>();
+        haptics.Initialise();
+        Canopy.InitialiseHapticsCanopy(haptics);
     }
 
     private void StartSplash()
