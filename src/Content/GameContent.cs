@@ -1,4 +1,5 @@
 using Searchlight.Content.Scenes;
+using Searchlight.Content.Sounds;
 using Searchlight.Engine;
 
 namespace Searchlight.Content;
@@ -9,5 +10,6 @@ public static class GameContent
     public static void Register(World world)
     {
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        GameSounds.Register(world);
     }
 }
