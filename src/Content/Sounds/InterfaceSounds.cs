@@ -63,7 +63,7 @@ internal static class InterfaceSounds
         double at = 0.0;
         for (int i = 0; i < pitches.Length; i++)
         {
-            Tone(b, at, holds[i], pitches[i], 0.5f, Wave.SoftSquare, new Envelope(0.012, 0.06, 0.5, 0.03),
+            Tone(b, at, holds[i], pitches[i], 0.5f, Wave.SoftSquare, new Envelope(0.01, 0.035, 0.2, 0.03),
                 glideTo: pitches[i] * (i % 2 == 0 ? 1.12 : 0.9), glideTime: holds[i], vibratoHz: 7.0, vibratoDepth: 0.02);
             at += holds[i] + 0.045;
         }
