@@ -1,6 +1,7 @@
 using Searchlight.Content.Data;
 using Searchlight.Content.Scenes;
 using Searchlight.Content.Ui;
+using Searchlight.Content.Sounds;
 using Searchlight.Engine;
 
 namespace Searchlight.Content;
@@ -21,5 +22,6 @@ public static class GameContent
             world.Scenes.Register(name, StageScene.Builder(level, stage));
         }
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        GameSounds.Register(world);
     }
 }

@@ -1,4 +1,6 @@
 using Searchlight.Content;
+using Searchlight.Content.Sounds;
+using Searchlight.Desktop.AudioOutput;
 using Searchlight.Desktop.CommandLine;
 using Searchlight.Desktop.Window;
 using Searchlight.Engine;
@@ -29,6 +31,19 @@ internal static class Program
         {
             output.WriteLine(CommandLineParser.Usage);
             return ExitOk;
+        }
+        if (options.ExportSoundsDirectory != null)
+        {
+            try
+            {
+                WavExport.ExportAll(GameSounds.Clips.Values, options.ExportSoundsDirectory, output);
+                return ExitOk;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Searchlight: cannot write the sounds to '{options.ExportSoundsDirectory}': {ex.Message}");
+                return ExitFailure;
+            }
         }
 
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;

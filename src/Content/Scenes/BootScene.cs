@@ -26,6 +26,7 @@ public static class BootScene
             s.m_splashLength = SplashSeconds;
             s.m_splashTemplate = World.Current.Resources.Load<ObjectTemplate>(SplashPath);
         });
+        Sounds.GameSounds.AddAudioInterface(boot);
         boot.AddComponent<Bootstrap>(b =>
         {
             b.m_saveDataInterface = buckets;

@@ -25,12 +25,13 @@ internal static class CommandLineParser
                              Needs the window: not allowed with --headless.
           --save-dir DIR     Keep the settings store in DIR (default: the per-user data folder, <LocalApplicationData>/Searchlight).
           --scene NAME       Start in the registered scene NAME instead of the first scene of the build list.
+          --export-sounds DIR  Write the game's sound set to DIR as WAV files (one per clip), then exit.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--export-sounds" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -99,6 +100,9 @@ internal static class CommandLineParser
                     break;
                 case "--scene":
                     options = options with { SceneName = value };
+                    break;
+                case "--export-sounds":
+                    options = options with { ExportSoundsDirectory = value };
                     break;
             }
         }

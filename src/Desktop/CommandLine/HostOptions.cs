@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Registered scene to load first; null means the first of the build list.</summary>
     public string? SceneName { get; init; }
 
+    /// <summary>Folder to write the sound set to as WAV files instead of running the game; null runs the game.</summary>
+    public string? ExportSoundsDirectory { get; init; }
+
     /// <summary>Frames to run: the given count, else 60 for a screenshot, else null (no limit).</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
 

@@ -131,4 +131,15 @@ public class AnalyticsTests
         Assert.Equal("TABLET", created["game_device_type"]);
         Assert.True(Halvern.GetBool("sent_player_install_event", false));
     }
+
+    [Fact]
+    public void Switching_haptics_reports_the_new_state()
+    {
+        Canopy.Instance.Haptics!.SetEnabled(false);
+
+        var toggled = Logged("player_interaction").Single().Parameters;
+        Assert.Equal("Haptics", toggled["app_action_context"]);
+        Assert.Equal("TOGGLED", toggled["app_action_type"]);
+        Assert.Equal(0, toggled["app_action_value"]);
+    }
 }

@@ -1,6 +1,9 @@
 using HVAnalytics.Analytics;
+using HVAudio;
+using HVAudio.Interface;
 using HVCore.Interface;
 using HVCore.SaveData;
+using HVHaptics.Haptics;
 using Searchlight.Engine;
 
 namespace HVCore;
@@ -14,6 +17,9 @@ public sealed class Bootstrap : Component
 {
     public SaveDataInterface? m_saveDataInterface;
     public CoreInputInterface? m_inputSettings;
+
+    /// <summary>The game's audio interface; unset, the one on the boot object is used (none: the audio manager stays empty).</summary>
+    public AudioInterface? m_audioInterface;
 
     /// <summary>Objects that must start after the service layer; switched on at the end of the start-up.</summary>
     public List<SceneObject> m_startAfterBoot = new();
@@ -54,7 +60,8 @@ public sealed class Bootstrap : Component
         Canopy.InitialiseAdsCanopy();
         Canopy.InitialiseCrossPromotionCanopy();
         Canopy.InitialiseRatingCanopy();
-        // The audio manager, then the haptics manager, start here.
+        StartAudio();
+        StartHaptics();
         foreach (var obj in m_startAfterBoot)
         {
             obj.SetActive(true);
@@ -127,6 +134,23 @@ public sealed class Bootstrap : Component
     /// <summary>The game-settings wait is over: this system never receives settings.</summary>
     internal void OnGameSettingsWaitEnded() =>
         m_analytics?.AddEvent(new ServiceSchema("game_loaded", ("game_boot_count", m_useStats?.BootCount ?? 0), ("game_settings_received", false)));
+
+    private void StartAudio()
+    {
+        var audio = new AudioManager();
+        audio.Initialise(m_audioInterface ?? GetComponent<AudioInterface>());
+        Canopy.InitialiseAudioCanopy(audio);
+    }
+
+    /// <summary>The haptics manager on its own persistent object beside the boot object.</summary>
+    private void StartHaptics()
+    {
+        var obj = new SceneObject("Haptics", Transform.Parent);
+        SceneObject.DontDestroyOnLoad(obj);
+        var haptics = obj.AddComponent<HapticsManager>();
+        haptics.Initialise();
+        Canopy.InitialiseHapticsCanopy(haptics);
+    }
 
     private void StartSplash()
     {

@@ -1,4 +1,6 @@
+using HVAudio;
 using HVGameCore.Progress;
+using HVHaptics.Haptics;
 using Searchlight.Engine;
 
 namespace HVCore;
@@ -14,10 +16,12 @@ public sealed class Canopy
     public AdsAccess? Ads { get; private set; }
     public AnalyticsAccess? Analytics { get; private set; }
     public AttributionAccess? Attribution { get; private set; }
+    public AudioAccess? Audio { get; private set; }
     public CoreAccess? Core { get; private set; }
     public CrossPromotionAccess? CrossPromotion { get; private set; }
     public GDPRAccess? GDPR { get; private set; }
     public GameCoreAccess? GameCore { get; private set; }
+    public HapticsAccess? Haptics { get; private set; }
     public RatingAccess? Rating { get; private set; }
 
     public static void InitialiseCoreCanopy(CoreAccess core) => Instance.Core ??= core;
@@ -28,6 +32,8 @@ public sealed class Canopy
     public static void InitialiseGDPRCanopy() => Instance.GDPR ??= new GDPRAccess();
     public static void InitialiseCrossPromotionCanopy() => Instance.CrossPromotion ??= new CrossPromotionAccess();
     public static void InitialiseRatingCanopy() => Instance.Rating ??= new RatingAccess();
+    public static void InitialiseAudioCanopy(AudioManager audioManager) => Instance.Audio ??= new AudioAccess(audioManager);
+    public static void InitialiseHapticsCanopy(HapticsManager hapticsManager) => Instance.Haptics ??= new HapticsAccess(hapticsManager);
 }
 
 /// <summary>The game-loading manager: tracks who is still loading before the game may show.</summary>
