@@ -78,6 +78,7 @@ public static class MathHelper
     public static Vector3 RotateDirectionByAngle(Vector3 direction, float angle) =>
         Vector3.Transform(direction, Rotation.Euler(0f, 0f, angle));
 
+    /// <summary>A turn about +z that points the object's −y side from <paramref name="from"/> at <paramref name="target"/>.</summary>
     public static Quaternion LookAt2D(Vector3 from, Vector3 target)
     {
         float angle = MathF.Atan2(from.Y - target.Y, from.X - target.X) * Rotation.Rad2Deg - 90f;
