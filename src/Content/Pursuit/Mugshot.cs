@@ -72,7 +72,10 @@ public static class Mugshot
         tex.FillRect((int)(cx - 9), (int)(cy - ry - 10), 18, 16, Darker(look.Skin, 0.9f));
         if (look.Hair is HairStyle.Long)
         {
-            tex.FillEllipse(cx, cy - 6, rx + 8, ry + 6, look.HairColor);
+            // Hair behind the head, falling past the ears to the shoulders on both sides (never under the chin).
+            tex.FillEllipse(cx, cy + 6, rx + 7, ry + 2, look.HairColor);
+            tex.FillRect((int)(cx - rx - 7), (int)(cy - ry - 6), 12, (int)(ry + 8), look.HairColor);
+            tex.FillRect((int)(cx + rx - 5), (int)(cy - ry - 6), 12, (int)(ry + 8), look.HairColor);
         }
         if (look.Hair is HairStyle.Bun)
         {
