@@ -7,6 +7,7 @@ internal static class Tunables
 {
     public static ConfigParams Create() => new()
     {
+        targetCar = Pursuit.SuspectCarTemplate.Template,
         onSelectedSlowdownTime = 0.2f,
         slowdodwnSpeed = 0.25f,
         helicopterMoveSpeed = 8f,
