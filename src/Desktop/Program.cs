@@ -1,5 +1,6 @@
 using Searchlight.Content;
 using Searchlight.Desktop.CommandLine;
+using Searchlight.Desktop.Drawing.Text;
 using Searchlight.Desktop.Window;
 using Searchlight.Engine;
 
@@ -36,6 +37,7 @@ internal static class Program
         world.Log.WriteToConsole();
         world.Settings = new SettingsStore(options.SaveDirectory ?? HostOptions.DefaultSaveDirectory, world.Log);
         GameContent.Register(world);
+        InstallTextMeasurer(world);
 
         var sceneName = options.SceneName ?? world.Scenes.BuildList.FirstOrDefault();
         if (sceneName == null || !world.Scenes.IsInBuild(sceneName))
@@ -48,5 +50,20 @@ internal static class Program
         world.Scenes.LoadScene(sceneName);
 
         return host != null ? HeadlessRunner.Run(host, options) : new WindowHost(world, options).Run();
+    }
+
+    /// <summary>
+    /// Lays interface text out with the system's TrueType fonts, the ones the window draws with, before the first
+    /// scene builds; headless runs use them too, so a layout is the same with or without a window.
+    /// </summary>
+    internal static void InstallTextMeasurer(World world)
+    {
+        var fonts = FontSet.FromSystem();
+        if (fonts == null)
+        {
+            world.Log.Info("Text: no TrueType font found; interface text is laid out with fixed advances.");
+            return;
+        }
+        UiContext.Of(world).TextMeasurer = new FontTextMeasurer(fonts);
     }
 }

@@ -50,10 +50,9 @@ internal sealed class WindowHost
         try
         {
             using var audio = AudioOutputDevice.Open(m_world.Log);
-            using var scene = new SceneDrawer();
-            using var text = new TextDrawer(m_world.Log);
+            using var drawing = new FrameDrawer(m_world);
             using var rawButtons = RawButtonReader.TryOpen(m_world.Log);
-            return Loop(scene, text, rawButtons);
+            return Loop(drawing, rawButtons);
         }
         finally
         {
@@ -61,7 +60,7 @@ internal sealed class WindowHost
         }
     }
 
-    private int Loop(SceneDrawer scene, TextDrawer text, RawButtonReader? rawButtons)
+    private int Loop(FrameDrawer drawing, RawButtonReader? rawButtons)
     {
         int? limit = m_options.FrameLimit;
         int frames = 0;
@@ -86,8 +85,7 @@ internal sealed class WindowHost
                 Raylib.BeginDrawing();
                 try
                 {
-                    scene.Draw(m_world, width, height);
-                    text.Draw(m_world, width, height);
+                    drawing.Draw(width, height);
                     if (screenshot != null)
                     {
                         screenshotFailed = !Screenshot.Write(screenshot, m_world.Log);
