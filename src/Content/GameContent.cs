@@ -21,5 +21,6 @@ public static class GameContent
             world.Scenes.Register(name, StageScene.Builder(level, stage));
         }
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
     }
 }

@@ -39,7 +39,10 @@ internal static class Program
         GameContent.Register(world);
         InstallTextMeasurer(world);
 
-        var sceneName = options.SceneName ?? world.Scenes.BuildList.FirstOrDefault();
+        // Scene names match ignoring case, so "--scene sandbox" finds "Sandbox".
+        var sceneName = options.SceneName == null
+            ? world.Scenes.BuildList.FirstOrDefault()
+            : world.Scenes.BuildList.FirstOrDefault(n => string.Equals(n, options.SceneName, StringComparison.OrdinalIgnoreCase)) ?? options.SceneName;
         if (sceneName == null || !world.Scenes.IsInBuild(sceneName))
         {
             error.WriteLine(sceneName == null

@@ -49,10 +49,10 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(60);
         try
         {
-            using var audio = AudioOutputDevice.Open(m_world.Log);
+            using var audio = AudioOutputDevice.Open(m_world);
             using var drawing = new FrameDrawer(m_world);
             using var rawButtons = RawButtonReader.TryOpen(m_world.Log);
-            return Loop(drawing, rawButtons);
+            return Loop(drawing, audio, rawButtons);
         }
         finally
         {
@@ -60,7 +60,7 @@ internal sealed class WindowHost
         }
     }
 
-    private int Loop(FrameDrawer drawing, RawButtonReader? rawButtons)
+    private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
     {
         int? limit = m_options.FrameLimit;
         int frames = 0;
@@ -96,6 +96,7 @@ internal sealed class WindowHost
                     Raylib.EndDrawing();
                 }
             });
+            audio.Update(m_world.Clock.UnscaledDeltaTime);
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
