@@ -1,4 +1,5 @@
 using Searchlight.Content;
+using Searchlight.Desktop.Bench;
 using Searchlight.Desktop.CommandLine;
 using Searchlight.Desktop.Drawing.Text;
 using Searchlight.Desktop.Window;
@@ -40,7 +41,8 @@ internal static class Program
         InstallTextMeasurer(world);
 
         // Scene names match ignoring case, so "--scene sandbox" finds "Sandbox".
-        var sceneName = options.SceneName == null
+        var sceneName = options.BenchDraw != null ? DrawBenchScenes.Register(world, options.BenchDraw)
+            : options.SceneName == null
             ? world.Scenes.BuildList.FirstOrDefault()
             : world.Scenes.BuildList.FirstOrDefault(n => string.Equals(n, options.SceneName, StringComparison.OrdinalIgnoreCase)) ?? options.SceneName;
         if (sceneName == null || !world.Scenes.IsInBuild(sceneName))
