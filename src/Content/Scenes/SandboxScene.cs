@@ -169,7 +169,7 @@ public static class SandboxScene
         zoneObject.Transform.Position = centre;
         zoneObject.Transform.Rotation = Rotation.LookRotation(road.GetWorldTangent(u) with { Y = 0f });
         var pad = new SceneObject("Pad", zoneObject.Transform);
-        pad.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        pad.Transform.LocalPosition = new Vector3(0f, 0.075f, 0f);
         pad.Transform.LocalScale = new Vector3(RoadWidth + 0.4f, 0.02f, 3.2f);
         var padRenderer = pad.AddComponent<MeshRenderer>(r =>
         {
@@ -181,7 +181,7 @@ public static class SandboxScene
         meter.SetColor("_mainColor", new Color(1f, 0.86f, 0.55f, 0.55f));
         meter.SetColor("_rimColor", new Color(1f, 0.95f, 0.85f, 0.9f));
         var disc = new SceneObject("Meter", zoneObject.Transform);
-        disc.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.11f, 0f);
         disc.Transform.LocalScale = new Vector3(3.4f, 1f, 3.4f);
         disc.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = meter; });
         zoneObject.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0f, 0.85f, 0f); c.Size = new Vector3(RoadWidth, 1.3f, 3.2f); });
@@ -198,7 +198,7 @@ public static class SandboxScene
         var head = Part(lamp, "Head", new Vector3(-0.9f, 5.2f, 0f), new Vector3(1.4f, 0.2f, 0.35f), poleMaterial);
         var bulb = new SceneObject("Bulb", lamp.Transform);
         bulb.Transform.LocalPosition = new Vector3(-1.4f, 5.05f, 0f);
-        bulb.AddComponent<SpriteRenderer>(s => { s.Color = new Color(1f, 0.86f, 0.6f, 0.55f); s.Size = new Vector2(1.6f, 1.6f); s.Round = true; s.Billboard = true; });
+        bulb.AddComponent<SpriteRenderer>(s => { s.Sprite = GlowTexture(64); s.Color = new Color(1f, 0.86f, 0.6f, 0.9f); s.Size = new Vector2(2.2f, 2.2f); s.Round = true; s.Billboard = true; });
         bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = Color.FromHex("#FFC98A"); l.Intensity = 1.8f; l.Range = 10f; });
         _ = head;
         var beamMaterial = new Material("Lamp beam", new Color(1f, 0.88f, 0.62f, 0.22f), "Searchlight/Beam") { Transparent = true };
@@ -387,6 +387,23 @@ public static class SandboxScene
                 {
                     t.SetPixel(x, y, Color.FromHex("#FFD54A"));
                 }
+            }
+        }
+        return t;
+    }
+
+    /// <summary>A white glow fading from the centre to nothing at the edge, for lamp halos.</summary>
+    private static Texture2D GlowTexture(int size)
+    {
+        var t = new Texture2D(size, size, Color.Clear) { Name = "Glow" };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float k = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, Color.White with { A = k * k * (0.35f + 0.65f * k) });
             }
         }
         return t;
