@@ -1,7 +1,9 @@
 using Searchlight.Content;
 using Searchlight.Content.Sounds;
 using Searchlight.Desktop.AudioOutput;
+using Searchlight.Desktop.Bench;
 using Searchlight.Desktop.CommandLine;
+using Searchlight.Desktop.Drawing.Text;
 using Searchlight.Desktop.Window;
 using Searchlight.Engine;
 
@@ -51,8 +53,13 @@ internal static class Program
         world.Log.WriteToConsole();
         world.Settings = new SettingsStore(options.SaveDirectory ?? HostOptions.DefaultSaveDirectory, world.Log);
         GameContent.Register(world);
+        InstallTextMeasurer(world);
 
-        var sceneName = options.SceneName ?? world.Scenes.BuildList.FirstOrDefault();
+        // Scene names match ignoring case, so "--scene sandbox" finds "Sandbox".
+        var sceneName = options.BenchDraw != null ? DrawBenchScenes.Register(world, options.BenchDraw)
+            : options.SceneName == null
+            ? world.Scenes.BuildList.FirstOrDefault()
+            : world.Scenes.BuildList.FirstOrDefault(n => string.Equals(n, options.SceneName, StringComparison.OrdinalIgnoreCase)) ?? options.SceneName;
         if (sceneName == null || !world.Scenes.IsInBuild(sceneName))
         {
             error.WriteLine(sceneName == null
@@ -63,5 +70,20 @@ internal static class Program
         world.Scenes.LoadScene(sceneName);
 
         return host != null ? HeadlessRunner.Run(host, options) : new WindowHost(world, options).Run();
+    }
+
+    /// <summary>
+    /// Lays interface text out with the system's TrueType fonts, the ones the window draws with, before the first
+    /// scene builds; headless runs use them too, so a layout is the same with or without a window.
+    /// </summary>
+    internal static void InstallTextMeasurer(World world)
+    {
+        var fonts = FontSet.FromSystem();
+        if (fonts == null)
+        {
+            world.Log.Info("Text: no TrueType font found; interface text is laid out with fixed advances.");
+            return;
+        }
+        UiContext.Of(world).TextMeasurer = new FontTextMeasurer(fonts);
     }
 }

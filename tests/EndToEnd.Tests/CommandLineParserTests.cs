@@ -16,6 +16,8 @@ public class CommandLineParserTests
         { ["--frames", "3", "--screenshot", "shot.png"], new HostOptions { Frames = 3, ScreenshotPath = "shot.png" } },
         { ["--save-dir", "/tmp/save dir", "--scene", "Demo"], new HostOptions { SaveDirectory = "/tmp/save dir", SceneName = "Demo" } },
         { ["--scene=Demo", "--headless"], new HostOptions { SceneName = "Demo", Headless = true } },
+        { ["--bench-draw", "boxes"], new HostOptions { BenchDraw = "boxes" } },
+        { ["--bench-draw=canvas", "--frames", "50"], new HostOptions { BenchDraw = "canvas", Frames = 50 } },
     };
 
     [Theory]
@@ -45,6 +47,9 @@ public class CommandLineParserTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--bench-draw", "spheres" }, "--bench-draw takes boxes or canvas, not 'spheres'")]
+    [InlineData(new[] { "--bench-draw", "boxes", "--headless" }, "cannot be used with --headless or --scene")]
+    [InlineData(new[] { "--bench-draw", "boxes", "--scene", "Demo" }, "cannot be used with --headless or --scene")]
     public void RejectsWithAReason(string[] args, string reason)
     {
         var result = CommandLineParser.Parse(args);
@@ -60,4 +65,11 @@ public class CommandLineParserTests
     [InlineData(5, "a.png", 5)]
     public void FrameLimitDefaultsToSixtyOnlyForScreenshots(int? frames, string? screenshot, int? expected) =>
         Assert.Equal(expected, new HostOptions { Frames = frames, ScreenshotPath = screenshot }.FrameLimit);
+
+    [Fact]
+    public void ADrawBenchmarkRunsSixHundredFramesUnlessTold()
+    {
+        Assert.Equal(HostOptions.DefaultBenchFrames, new HostOptions { BenchDraw = "boxes" }.FrameLimit);
+        Assert.Equal(7, new HostOptions { BenchDraw = "boxes", Frames = 7 }.FrameLimit);
+    }
 }

@@ -60,4 +60,16 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("Demo", world.Scenes.ActiveScene.Name);
         Assert.Equal(0, world.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData("sandbox")]
+    [InlineData("SANDBOX")]
+    public void SceneNamesMatchIgnoringCase(string given)
+    {
+        int exit = Program.Run(["--headless", "--frames", "5", "--save-dir", m_saveDir, "--scene", given], TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("Sandbox", World.Current.Scenes.ActiveScene.Name);
+        Assert.Equal(0, World.Current.Log.ErrorCount);
+    }
 }

@@ -24,14 +24,18 @@ internal static class CommandLineParser
           --screenshot FILE  Render N frames (60 unless --frames is given), write a PNG of the window to FILE, then exit.
                              Needs the window: not allowed with --headless.
           --save-dir DIR     Keep the settings store in DIR (default: the per-user data folder, <LocalApplicationData>/Searchlight).
-          --scene NAME       Start in the registered scene NAME instead of the first scene of the build list.
+          --scene NAME       Start in the registered scene NAME (any case) instead of the first scene of the build list.
           --export-sounds DIR  Write the game's sound set to DIR as WAV files (one per clip), then exit.
+          --bench-draw KIND  Draw benchmark in the window: run a generated scene (KIND is "boxes": 400 lit boxes, or
+                             "canvas": a full interface of 60 elements with text) for N frames (600 unless --frames
+                             is given) without a frame-rate cap, then print the mean and 95th-percentile work time
+                             per frame (update + draw). Not allowed with --headless or --scene.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--export-sounds" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -104,11 +108,22 @@ internal static class CommandLineParser
                 case "--export-sounds":
                     options = options with { ExportSoundsDirectory = value };
                     break;
+                case "--bench-draw":
+                    if (!HostOptions.BenchKinds.Contains(value))
+                    {
+                        return Fail($"--bench-draw takes {string.Join(" or ", HostOptions.BenchKinds)}, not '{value}'.");
+                    }
+                    options = options with { BenchDraw = value };
+                    break;
             }
         }
         if (options.Headless && options.ScreenshotPath != null)
         {
             return Fail("--screenshot needs the window and cannot be used with --headless.");
+        }
+        if (options.BenchDraw != null && (options.Headless || options.SceneName != null))
+        {
+            return Fail("--bench-draw draws its own scene in the window and cannot be used with --headless or --scene.");
         }
         return new ParseResult(options, null);
     }

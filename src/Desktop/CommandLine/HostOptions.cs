@@ -26,8 +26,17 @@ public sealed record HostOptions
     /// <summary>Folder to write the sound set to as WAV files instead of running the game; null runs the game.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
-    /// <summary>Frames to run: the given count, else 60 for a screenshot, else null (no limit).</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : null);
+    /// <summary>Frames a draw benchmark runs when no frame count is given.</summary>
+    public const int DefaultBenchFrames = 600;
+
+    /// <summary>The generated scenes a draw benchmark can run.</summary>
+    public static readonly IReadOnlyList<string> BenchKinds = ["boxes", "canvas"];
+
+    /// <summary>The draw benchmark to run ("boxes" or "canvas"), or null for the game.</summary>
+    public string? BenchDraw { get; init; }
+
+    /// <summary>Frames to run: the given count, else 60 for a screenshot, 600 for a benchmark, else null (no limit).</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : BenchDraw != null ? DefaultBenchFrames : null);
 
     public static string DefaultSaveDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Searchlight");

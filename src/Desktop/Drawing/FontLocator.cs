@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Searchlight.Desktop.Drawing;
 
-/// <summary>Finds TrueType fonts on the system: a Latin one for most text and a fallback that covers CJK.</summary>
+/// <summary>Finds TrueType fonts on the system: a Latin one (and its bold) for most text and a fallback that covers CJK.</summary>
 internal static class FontLocator
 {
     private static readonly string[] s_latin =
@@ -14,6 +14,15 @@ internal static class FontLocator
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     ];
 
+    private static readonly string[] s_latinBold =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "C:/Windows/Fonts/segoeuib.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    ];
+
     private static readonly string[] s_cjk =
     [
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
@@ -21,6 +30,8 @@ internal static class FontLocator
     ];
 
     public static string? Latin() => s_latin.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif");
+
+    public static string? LatinBold() => s_latinBold.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif:bold");
 
     public static string? Cjk() => s_cjk.FirstOrDefault(File.Exists) ?? FcMatch("sans-serif:lang=zh-cn");
 

@@ -14,7 +14,14 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int UnusedFramesBeforeUnload = 600;
 
     private readonly Dictionary<EngineMesh, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<EngineMesh, System.Numerics.Vector3[]> m_normals;
     private int m_frame;
+
+    /// <summary>A cache that uploads each mesh's own normals, or the ones <paramref name="normals"/> works out.</summary>
+    public MeshCache(Func<EngineMesh, System.Numerics.Vector3[]>? normals = null)
+    {
+        m_normals = normals ?? (static m => m.Normals);
+    }
 
     public int Count => m_entries.Count;
 
@@ -58,11 +65,12 @@ internal sealed unsafe class MeshCache : IDisposable
         return gpu;
     }
 
-    private static RlMesh Upload(EngineMesh mesh)
+    private RlMesh Upload(EngineMesh mesh)
     {
         // Raylib indexes with 16 bits; larger meshes go up as plain triangle lists.
         bool indexed = mesh.Vertices.Length <= MaxIndexedVertices;
         int vertexCount = indexed ? mesh.Vertices.Length : mesh.Indices.Length;
+        var normals = m_normals(mesh);
         var gpu = new RlMesh { VertexCount = vertexCount, TriangleCount = mesh.TriangleCount };
         gpu.AllocVertices();
         gpu.AllocNormals();
@@ -71,7 +79,7 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             int source = indexed ? i : mesh.Indices[i];
             var p = mesh.Vertices[source];
-            var n = mesh.Normals[source];
+            var n = normals[source];
             var uv = mesh.UVs[source];
             gpu.Vertices[i * 3] = p.X;
             gpu.Vertices[i * 3 + 1] = p.Y;

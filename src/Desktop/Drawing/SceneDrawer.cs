@@ -1,5 +1,7 @@
 using System.Numerics;
+using HVGameplay;
 using Raylib_cs;
+using Searchlight.Desktop.Drawing.Effects;
 using Searchlight.Engine;
 using Camera = Searchlight.Engine.Camera;
 using EngineColor = Searchlight.Engine.Color;
@@ -7,8 +9,9 @@ using EngineColor = Searchlight.Engine.Color;
 namespace Searchlight.Desktop.Drawing;
 
 /// <summary>
-/// Draws the live camera's view of every enabled, visible mesh renderer: opaque surfaces first, then
-/// transparent ones back to front with alpha blending and no depth writes.
+/// Draws the live camera's view: opaque surfaces first, then the outlines of outlined objects, then transparent
+/// surfaces and named effects back to front with alpha blending and no depth writes, then sprites and lines.
+/// A material whose shader name is not Lit, Unlit or a known effect is drawn Lit, with one warning per name.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -16,10 +19,23 @@ internal sealed class SceneDrawer : IDisposable
 
     private readonly MeshCache m_meshes = new();
     private readonly LitShader m_shader = new();
+    private readonly EffectShaders m_effects = new();
+    private readonly OutlineDrawer m_outlineDrawer = new();
+    private readonly FlatDrawer m_flat;
+    private readonly EngineLog m_log;
+    private readonly HashSet<string> m_warnedShaders = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> m_opaque = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> m_transparent = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, SurfaceKind Kind)> m_transparent = new();
+    private readonly List<MeshOutline> m_outlines = new();
     private readonly List<PointLightData> m_points = new();
     private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
+    private Vector3 m_viewPosition;
+
+    public SceneDrawer(ShapeShader shapes, TextureCache textures, EngineLog log)
+    {
+        m_flat = new FlatDrawer(shapes, textures);
+        m_log = log;
+    }
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => m_meshes.Count;
@@ -36,24 +52,27 @@ internal sealed class SceneDrawer : IDisposable
         m_meshes.BeginFrame();
         Gather(world, camera);
         BeginCamera(camera, width / (float)height);
+        m_viewPosition = Handedness.Point(camera.Transform.Position);
         Rlgl.SetCullFace(0);
         m_shader.SetFrame(Lighting(world, camera));
         foreach (var r in m_opaque)
         {
-            DrawRenderer(r);
+            DrawRenderer(r, SurfaceKind.Lit);
         }
+        m_outlineDrawer.Draw(m_outlines, width, height);
         if (m_transparent.Count > 0)
         {
             m_transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, r) in m_transparent)
+            foreach (var (_, r, kind) in m_transparent)
             {
-                DrawRenderer(r);
+                DrawRenderer(r, kind);
             }
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+        m_flat.Draw(camera);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
@@ -62,25 +81,51 @@ internal sealed class SceneDrawer : IDisposable
     {
         m_opaque.Clear();
         m_transparent.Clear();
+        m_outlines.Clear();
+        m_flat.Clear();
         var eye = camera.Transform.Position;
         foreach (var obj in world.AllObjects(includeInactive: false))
         {
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is MeshRenderer { Visible: true, Enabled: true } r && !r.IsDestroyed)
+                switch (components[i])
                 {
-                    var material = r.SharedMaterial ?? s_fallbackMaterial;
-                    if (material.Transparent)
-                    {
-                        m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r));
-                    }
-                    else
-                    {
-                        m_opaque.Add(r);
-                    }
+                    case MeshRenderer { Visible: true, Enabled: true, IsDestroyed: false } r:
+                        var material = r.SharedMaterial ?? s_fallbackMaterial;
+                        var kind = KindOf(material);
+                        if (material.Transparent || kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
+                        {
+                            m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r, kind));
+                        }
+                        else
+                        {
+                            m_opaque.Add(r);
+                        }
+                        break;
+                    case MeshOutline { Enabled: true, IsDestroyed: false } outline:
+                        m_outlines.Add(outline);
+                        break;
+                    case SpriteRenderer { Enabled: true, IsDestroyed: false } sprite when sprite.Color.A > 0f:
+                        m_flat.Add(sprite, eye);
+                        break;
+                    case LineRenderer { Enabled: true, IsDestroyed: false } line when line.PositionCount >= 2:
+                        m_flat.Add(line);
+                        break;
                 }
             }
         }
+    }
+
+    /// <summary>The surface kind of a material's shader name; an unknown name is Lit, with one warning per name.</summary>
+    private SurfaceKind KindOf(Engine.Material material)
+    {
+        var kind = EffectCatalog.KindOf(material.Shader, out bool known);
+        if (!known && m_warnedShaders.Add(material.Shader))
+        {
+            m_log.Warning($"Drawing: shader '{material.Shader}' (material '{material.Name}') is not known here; drawn as Lit.");
+        }
+        return kind;
     }
 
     private LightingFrame Lighting(World world, Camera camera)
@@ -129,7 +174,7 @@ internal sealed class SceneDrawer : IDisposable
             MathF.Max(0f, rendering.FogDensity));
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, SurfaceKind kind)
     {
         var gpu = m_meshes.Get(r.Mesh);
         if (gpu == null)
@@ -137,9 +182,19 @@ internal sealed class SceneDrawer : IDisposable
             return;
         }
         var material = r.SharedMaterial ?? s_fallbackMaterial;
+        var model = Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix);
+        if (kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
+        {
+            // Effects are seen from both sides: a beam is looked into, a disc may be seen from below.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(gpu.Value, m_effects.Prepare(kind, material, m_viewPosition), model);
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
         var c = material.Color;
-        m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), material.Shader == Engine.Material.UnlitShader);
-        Raylib.DrawMesh(gpu.Value, m_shader.Material, Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix));
+        m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), kind == SurfaceKind.Unlit);
+        Raylib.DrawMesh(gpu.Value, m_shader.Material, model);
     }
 
     /// <summary>Where the camera's centre ray meets the ground (y = 0), or a point ahead of it when it looks up.</summary>
@@ -177,5 +232,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         m_meshes.Dispose();
         m_shader.Dispose();
+        m_effects.Dispose();
+        m_outlineDrawer.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Searchlight.Desktop.AudioOutput;
+using Searchlight.Desktop.Bench;
 using Searchlight.Desktop.CommandLine;
 using Searchlight.Desktop.Drawing;
 using Searchlight.Engine;
@@ -46,14 +47,14 @@ internal sealed class WindowHost
         }
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // A draw benchmark runs uncapped, so a frame's time is its work and never a wait for the next tick.
+        Raylib.SetTargetFPS(m_options.BenchDraw != null ? 0 : 60);
         try
         {
-            using var audio = AudioOutputDevice.Open(m_world.Log);
-            using var scene = new SceneDrawer();
-            using var text = new TextDrawer(m_world.Log);
+            using var audio = AudioOutputDevice.Open(m_world);
+            using var drawing = new FrameDrawer(m_world);
             using var rawButtons = RawButtonReader.TryOpen(m_world.Log);
-            return Loop(scene, text, rawButtons);
+            return Loop(drawing, audio, rawButtons);
         }
         finally
         {
@@ -61,15 +62,18 @@ internal sealed class WindowHost
         }
     }
 
-    private int Loop(SceneDrawer scene, TextDrawer text, RawButtonReader? rawButtons)
+    private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
     {
         int? limit = m_options.FrameLimit;
         int frames = 0;
         bool screenshotFailed = false;
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
+        var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
+            long frameStart = Stopwatch.GetTimestamp();
+            long drawStart = 0, drawEnd = 0;
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             m_world.Input.SetScreenSize(width, height);
@@ -83,11 +87,11 @@ internal sealed class WindowHost
             string? screenshot = last ? m_options.ScreenshotPath : null;
             m_world.RunFrame(realDelta, () =>
             {
+                drawStart = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 try
                 {
-                    scene.Draw(m_world, width, height);
-                    text.Draw(m_world, width, height);
+                    drawing.Draw(width, height);
                     if (screenshot != null)
                     {
                         screenshotFailed = !Screenshot.Write(screenshot, m_world.Log);
@@ -96,8 +100,11 @@ internal sealed class WindowHost
                 finally
                 {
                     Raylib.EndDrawing();
+                    drawEnd = Stopwatch.GetTimestamp();
                 }
             });
+            audio.Update(m_world.Clock.UnscaledDeltaTime);
+            bench?.Add(frameStart, drawStart, drawEnd, Stopwatch.GetTimestamp());
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
@@ -106,6 +113,10 @@ internal sealed class WindowHost
             }
         }
         m_world.Quit();
+        if (bench != null)
+        {
+            m_world.Log.Info(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
         m_world.Log.Info($"Input: the window library reported {m_libraryPresses} press(es); the game saw {m_pressesSeen} press(es) and {m_releasesSeen} release(s), {m_pointer.RecoveredTaps} restored from raw button events.");
         return screenshotFailed ? 1 : 0;
     }
