@@ -153,3 +153,25 @@ public sealed class PlayFlowTests : IDisposable
         Assert.Contains(again.World.Scenes.LoadedScenes, s => s.Name == "City-L02-S1");
     }
 }
+
+[Collection("Static events")]
+public sealed class StartButtonTests
+{
+    [Fact]
+    public void Tapping_the_start_button_starts_play()
+    {
+        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
+        GameContent.Register(host.World);
+        host.World.Scenes.LoadScene(BootScene.Name);
+        Assert.True(host.RunUntil(() => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is StartScreen
+            && host.World.Scenes.LoadedScenes.Any(s => s.Name.StartsWith("City-")), 10f));
+        host.RunFor(0.5f);
+
+        host.Press(new System.Numerics.Vector2(270, 235));
+        host.Step();
+        host.Release();
+        host.StepFrames(2);
+
+        Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
+    }
+}
