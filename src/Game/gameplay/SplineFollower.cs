@@ -6,8 +6,8 @@ using Searchlight.Engine;
 /// temporary Bezier bridge runs from the object's position and heading to the joining point, the controller
 /// drives the bridge, and at its end the controller switches onto the joined spline at that point, keeping the
 /// direction it had before the join. A join while on a bridge replaces the bridge.
-/// <para>On its first frame it joins <see cref="m_spline"/>, or else the spline its controller already has,
-/// at the nearest point. The bridge is destroyed when the object reaches its end or when this component goes.</para>
+/// <para>On its first frame, unless a join is already under way, it joins <see cref="m_spline"/>, or else the
+/// spline its controller already has, at the nearest point. The bridge is destroyed when the object reaches its end or when this component goes.</para>
 /// </summary>
 public sealed class SplineFollower : Component
 {
@@ -93,6 +93,11 @@ public sealed class SplineFollower : Component
 
     protected override void Start()
     {
+        // A join asked for before the first frame stands; joining again would bridge onto its own bridge.
+        if (m_isOnBridge)
+        {
+            return;
+        }
         if (m_spline != null)
         {
             JoinSpline(m_spline, null);
