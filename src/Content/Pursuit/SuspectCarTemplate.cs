@@ -38,6 +38,9 @@ public static class SuspectCarTemplate
         return progress == null ? 0 : progress.GetCurrentLevel() * 7 + progress.GetCurrentStage();
     }
 
+    /// <summary>The paint of the suspect car of a seed, so a stage can paint decoys to match.</summary>
+    public static Color PaintFor(int seed) => Color.FromHex(s_paints[(int)((uint)seed % (uint)s_paints.Length)]);
+
     /// <summary>Builds the car; <paramref name="seed"/> chooses the suspect and the paint.</summary>
     public static SceneObject Build(int seed)
     {
@@ -48,7 +51,7 @@ public static class SuspectCarTemplate
         car.AddComponent<MeshOutline>(o => { o.OutlineWidth = 8f; o.OutlineMode = MeshOutline.Mode.OutlineAll; });
         var controller = car.AddComponent<SplineController>(c => c.Speed = CRUISE_SPEED);
 
-        var paint = Lit("Suspect paint", s_paints[(int)((uint)seed % (uint)s_paints.Length)]);
+        var paint = new Material("Suspect paint", PaintFor(seed));
         var body = new SceneObject("Body", car.Transform);
         BuildBody(body.Transform, paint);
 

@@ -6,8 +6,8 @@ using Searchlight.Engine;
 namespace Searchlight.Content.Scenes;
 
 /// <summary>
-/// The always-loaded scene: the real camera and its brain, the managers, the root canvas with the screens, and
-/// the moon. Stages load on top of it.
+/// The always-loaded scene: the real camera and its brain, the managers and the root canvas with the screens.
+/// Stages load on top of it and bring their own moon and mood.
 /// </summary>
 public static class MainScene
 {
@@ -34,15 +34,6 @@ public static class MainScene
             b.CustomBlends.Add(new CameraBlendRule(GameCamera.START, GameCamera.GAMEPLAY, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f)));
             b.CustomBlends.Add(new CameraBlendRule(GameCamera.GAMEPLAY, GameCamera.SNIPER, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f)));
             b.CustomBlends.Add(new CameraBlendRule("*", GameCamera.START, CameraBlendDefinition.Cut));
-        });
-
-        var moon = new SceneObject("Moon");
-        moon.Transform.Rotation = Rotation.Euler(52f, -35f, 0f);
-        moon.AddComponent<Light>(l =>
-        {
-            l.Kind = LightKind.Directional;
-            l.Color = new Color(0.62f, 0.7f, 0.95f);
-            l.Intensity = 0.75f;
         });
 
         var managers = new SceneObject("Managers");
