@@ -19,10 +19,10 @@ public static class PursuitRig
     public const float LIGHT_RADIUS = 3.2f;
 
     /// <summary>How far ahead of the helicopter the disc starts, along the route.</summary>
-    public const float LIGHT_LEAD = 8f;
+    public const float LIGHT_LEAD = 16f;
 
     /// <summary>Gameplay camera position behind and above the helicopter, in the helicopter's axes.</summary>
-    public static readonly Vector3 GameplayCameraOffset = new(0f, 14f, -14f);
+    public static readonly Vector3 GameplayCameraOffset = new(0f, 14f, -2f);
 
     private static readonly Color s_idleLight = new(1f, 0.95f, 0.82f, 0.35f);
 
