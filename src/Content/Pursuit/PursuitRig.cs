@@ -46,6 +46,12 @@ public static class PursuitRig
             c.EndMode = SplineEndMode.Stop;
         });
 
+        // Something for the route's triggers (the suspect spawn) to notice as the helicopter flies through them.
+        heli.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = 2.5f;
+            c.IsTrigger = true;
+        });
         var (body, bankAnimator) = BuildBody(heli.Transform);
         var spotlightStart = new SceneObject("Spotlight start", body);
         spotlightStart.Transform.LocalPosition = new Vector3(0f, -0.6f, 0.7f);

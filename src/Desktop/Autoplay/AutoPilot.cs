@@ -1,0 +1,196 @@
+using System.Numerics;
+using HVUserInterface;
+using Searchlight.Engine;
+
+namespace Searchlight.Desktop.Autoplay;
+
+/// <summary>
+/// Plays the game through the pointer, as a person would: it taps the buttons it can see, drags the searchlight
+/// onto the suspect's car and holds it there, picks reactions, aims the sniper and releases to fire. It only
+/// pushes pointer events into the world's input queue, the same path the mouse takes, and decides once per frame
+/// from what is on screen.
+/// </summary>
+public sealed class AutoPilot
+{
+    /// <summary>Reaction captions in the order a careful officer picks them.</summary>
+    public static readonly string[] ReactionPreference = ["SNIPER", "RAM", "SHOOT TYRES", "SEND PATROL CAR"];
+
+    /// <summary>Captions of the buttons that move past a screen.</summary>
+    public static readonly string[] ScreenButtons = ["START", "CONTINUE", "TRY AGAIN"];
+
+    private const float TapPause = 0.35f;
+    private const float SteerGainMetres = 3f;
+    private const float SniperAimTolerancePixels = 6f;
+
+    private readonly World m_world;
+    private float m_idle;
+    private bool m_held;
+    private Vector2 m_pressAt;
+    private Vector2 m_pointer;
+    private bool m_releaseNext;
+
+    public AutoPilot(World world)
+    {
+        m_world = world;
+    }
+
+    /// <summary>What the pilot did last, for logs and tests.</summary>
+    public string LastAction { get; private set; } = "waiting";
+
+    /// <summary>Decides this frame's pointer events; call before the frame runs.</summary>
+    public void BeforeFrame()
+    {
+        var input = m_world.Input;
+        if (m_releaseNext)
+        {
+            Release();
+            m_releaseNext = false;
+            return;
+        }
+        m_idle += m_world.Clock.UnscaledDeltaTime;
+
+        var sniper = Find<SniperCamera>(s => s.InputEnabled);
+        if (sniper != null)
+        {
+            AimSniper(sniper);
+            return;
+        }
+
+        var light = Find<HelicopterLight>(l => l.InputEnabled);
+        var target = m_world.FindObjectOfType<Helicopter>()?.TargetCar;
+        if (light != null && target != null && !light.IsScanned)
+        {
+            Steer(light, target);
+            return;
+        }
+        if (m_held)
+        {
+            Release();
+            return;
+        }
+        if (m_idle < TapPause)
+        {
+            return;
+        }
+        var button = FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
+        if (button != null)
+        {
+            Tap(RectTransform.GetOrAdd(button.SceneObject).ScreenRect.Center, button);
+        }
+        _ = input;
+    }
+
+    private void Steer(HelicopterLight light, ScannableCar target)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+        var delta = target.Transform.Position - light.Transform.Position;
+        var right = Flat(camera.Transform.Right);
+        var up = Flat(camera.Transform.Up);
+        float dx = Math.Clamp(Vector3.Dot(delta, right) / SteerGainMetres, -1f, 1f);
+        float dy = Math.Clamp(Vector3.Dot(delta, up) / SteerGainMetres, -1f, 1f);
+        var centre = new Vector2(m_world.Input.ScreenWidth * 0.5f, m_world.Input.ScreenHeight * 0.5f);
+        if (!m_held)
+        {
+            Press(centre);
+            LastAction = "steering the light";
+            return;
+        }
+        // Full deflection is half the screen width sideways and a fifth of its height up or down.
+        Move(m_pressAt + new Vector2(dx * m_world.Input.ScreenWidth * 0.5f, dy * m_world.Input.ScreenHeight * 0.2f));
+    }
+
+    private void AimSniper(SniperCamera sniper)
+    {
+        var camera = Camera.Main;
+        var figure = m_world.FindObjectOfType<SuspectCharacter>();
+        if (camera == null || figure == null)
+        {
+            return;
+        }
+        var screen = camera.WorldToScreenPoint(figure.Transform.Position + new Vector3(0f, 0.9f, 0f));
+        var centre = new Vector2(m_world.Input.ScreenWidth * 0.5f, m_world.Input.ScreenHeight * 0.5f);
+        var error = new Vector2(screen.X, screen.Y) - centre;
+        if (!m_held)
+        {
+            if (m_idle < TapPause)
+            {
+                return;
+            }
+            Press(centre);
+            LastAction = "aiming";
+            return;
+        }
+        if (error.Length() <= SniperAimTolerancePixels && screen.Z > 0f)
+        {
+            Release();
+            LastAction = "fired";
+            return;
+        }
+        // Drag a little towards the target each frame; the view turns with the drag.
+        var step = error.Length() > 40f ? Vector2.Normalize(error) * 20f : error * 0.5f;
+        Move(m_pointer + step);
+    }
+
+    private Button? FindButton(string[] captions)
+    {
+        foreach (var caption in captions)
+        {
+            foreach (var button in m_world.FindObjectsOfType<Button>())
+            {
+                if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&
+                    button.GetComponentInChildren<Text>()?.Value.Contains(caption, StringComparison.OrdinalIgnoreCase) == true)
+                {
+                    return button;
+                }
+            }
+        }
+        return null;
+    }
+
+    private T? Find<T>(Func<T, bool> where) where T : Component =>
+        m_world.FindObjectsOfType<T>().FirstOrDefault(where);
+
+    private void Tap(Vector2 at, Button button)
+    {
+        Press(at);
+        m_releaseNext = true;
+        LastAction = "tapped " + (button.GetComponentInChildren<Text>()?.Value ?? button.Name);
+    }
+
+    private void Press(Vector2 at)
+    {
+        m_held = true;
+        m_pressAt = at;
+        m_pointer = at;
+        m_idle = 0f;
+        m_world.Input.Push(new PointerEvent(PointerEventKind.Move, at));
+        m_world.Input.Push(new PointerEvent(PointerEventKind.Down, at));
+    }
+
+    private void Move(Vector2 to)
+    {
+        m_pointer = to;
+        m_world.Input.Push(new PointerEvent(PointerEventKind.Move, to));
+    }
+
+    private void Release()
+    {
+        if (!m_held)
+        {
+            return;
+        }
+        m_held = false;
+        m_idle = 0f;
+        m_world.Input.Push(new PointerEvent(PointerEventKind.Up, m_pointer));
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0f, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Zero;
+    }
+}
