@@ -8,5 +8,6 @@ public static class PoliceContent
     public static void Register(ResourceStore resources)
     {
         PoliceCarTemplate.Register(resources);
+        SniperOverlayTemplate.Register(resources);
     }
 }

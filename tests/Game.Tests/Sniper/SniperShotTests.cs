@@ -1,4 +1,5 @@
 using System.Numerics;
+using HVCore.UI;
 using HVGameplay;
 using HVUserInterface;
 using Searchlight.Content;
@@ -8,8 +9,9 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Sniper;
 
 /// <summary>
-/// Shots of the sniper view in the game's own scenes, booted headless and played to the sniper camera: what a hit on
-/// the suspect's figure, a miss and later releases do to the stage. Raises the static bus, so runs apart.
+/// Shots of the sniper view in the game's own scenes, booted headless and played to the sniper view through the game
+/// screen's sniper button: the overlay, and what a hit on the suspect's figure, a miss and later releases do to the
+/// stage. Raises the static bus, so runs apart.
 /// </summary>
 [Collection("Static events")]
 public sealed class SniperShotTests : IDisposable
@@ -39,7 +41,8 @@ public sealed class SniperShotTests : IDisposable
             sniperObject.AddComponent<ImpulseSource>();
         }
         m_sniper = sniperObject.GetComponent<SniperCamera>() ?? sniperObject.AddComponent<SniperCamera>();
-        CameraManager.Instance.ActivateCamera(GameCamera.SNIPER, m_sniper.Activate);
+        GameManager.Instance.Helicopter!.m_sniperCamera ??= m_sniper;
+        Screen.Button_Sniper();
         Assert.True(m_host.RunUntil(() => m_sniper.InputEnabled, 5f), "the blend to the sniper view never finished");
         m_camera = CameraManager.Instance.BrainCamera!;
     }
@@ -60,6 +63,8 @@ public sealed class SniperShotTests : IDisposable
             m_stageCompletions++;
         }
     }
+
+    private static GameScreen Screen => Assert.IsAssignableFrom<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
 
     private static bool StageLoaded() => World.Current.Scenes.LoadedScenes.Any(s => s.Name.StartsWith("City-"));
 
@@ -90,6 +95,25 @@ public sealed class SniperShotTests : IDisposable
     {
         m_host.Tap(s_middle);
         m_host.StepFrames(2);
+    }
+
+    [Fact]
+    public void The_overlay_opens_with_the_view_ignores_the_back_button_and_goes_with_the_game_screen()
+    {
+        var overlay = Assert.IsType<SniperPopup>(Screen.SniperPopup);
+        Assert.Equal(1, PopUpBase.PopupsActive);
+        Assert.Contains(overlay.GetComponentsInChildren<Text>(), t => t.Value == "DRAG TO AIM · RELEASE TO FIRE");
+        Assert.All(overlay.GetComponentsInChildren<Graphic>(), g => Assert.False(g.RaycastTarget, $"{g} takes touches"));
+
+        m_host.PressBack();
+        m_host.RunFor(0.5f);
+        Assert.True(Component.IsAlive(overlay));
+
+        Figure(OnCentreLine(8f));
+        Fire();
+        m_host.RunFor(0.5f);
+        Assert.False(Component.IsAlive(overlay));
+        Assert.Equal(0, PopUpBase.PopupsActive);
     }
 
     [Fact]
