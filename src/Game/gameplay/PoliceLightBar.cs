@@ -29,7 +29,7 @@ public sealed class PoliceLightBar : Component
     public float m_dimLevel = 0.12f;
 
     /// <summary>Brightness of a lit lamp's glow.</summary>
-    public float m_glow = 2.2f;
+    public float m_glow = 1.2f;
 
     /// <summary>Point-light intensity of a lit lamp.</summary>
     public float m_lightIntensity = 2.5f;
