@@ -14,6 +14,7 @@ public static class GameContent
         Tunables.Register(world.Resources);
         ScreenTemplates.Register(world.Resources);
         Pursuit.SuspectCarTemplate.Register(world.Resources);
+        Police.PoliceContent.Register(world.Resources);
         world.Resources.RegisterTemplate(BootScene.SplashPath, BootScene.BuildSplash);
 
         world.Scenes.Register(BootScene.Name, BootScene.Build);

@@ -8,6 +8,7 @@ internal static class Tunables
     public static ConfigParams Create() => new()
     {
         targetCar = Pursuit.SuspectCarTemplate.Template,
+        policeCar = Police.PoliceCarTemplate.Template,
         onSelectedSlowdownTime = 0.2f,
         slowdodwnSpeed = 0.25f,
         helicopterMoveSpeed = 8f,

@@ -12,6 +12,16 @@ internal static class UiKit
     public static readonly Color TextColor = Color.White;
     public static readonly Color Dim = Color.FromHex("#0B1020B3");
     public static readonly Color Ink = Color.FromHex("#12182A");
+    public static readonly Color PanelSolid = Color.FromHex("#12182A");
+    public static readonly Color Raised = Color.FromHex("#222B44");
+    public static readonly Color Muted = new(0.78f, 0.82f, 0.95f, 0.85f);
+    public static readonly Color Green = Color.FromHex("#3CCB5A");
+    public static readonly Color Yellow = Color.FromHex("#F2C230");
+    public static readonly Color Red = Color.FromHex("#E5484D");
+    public static readonly Color SwitchOff = Color.FromHex("#3A4050");
+
+    /// <summary>Height of every control a thumb presses, at the reference canvas.</summary>
+    public const float MinTouchHeight = 160f;
 
     /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -73,9 +83,31 @@ internal static class UiKit
             b.PressedColor = new Color(0.85f, 0.85f, 0.85f);
         });
         button.OnClick.AddListener(onClick);
-        var text = Label(rect.Transform, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size - new Vector2(40f, 20f),
-            MathF.Min(72f, size.Y * 0.42f), captionColor ?? Ink, bold: true);
-        _ = text;
+        Label(rect.Transform, "Caption", caption, new Vector2(0.5f), Vector2.Zero, size - new Vector2(48f, 24f),
+            MathF.Min(64f, size.Y * 0.36f), captionColor ?? Ink, bold: true);
         return button;
+    }
+
+    /// <summary>A dark button with a white caption, for the second choice beside an accent one.</summary>
+    public static Button SecondaryButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Action onClick) =>
+        Button(parent, name, caption, anchor, position, size, onClick, Raised, TextColor);
+
+    /// <summary>A round dot of solid colour.</summary>
+    public static Image Dot(Transform parent, string name, Vector2 anchor, Vector2 position, float diameter, Color color, Vector2? pivot = null)
+    {
+        var image = Image(Rect(name, parent, anchor, position, new Vector2(diameter), pivot), color, cornerRadius: diameter * 0.5f);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A full-canvas dim backdrop that takes every press, so nothing behind it can be pressed.</summary>
+    public static Image Backdrop(Transform parent, Color? color = null) => Image(Fill("Backdrop", parent), color ?? Dim);
+
+    /// <summary>A centred card in the panel colour.</summary>
+    public static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
+    {
+        var card = Rect("Card", parent, new Vector2(0.5f), position, size);
+        Image(card, Panel, cornerRadius: 48f);
+        return card;
     }
 }

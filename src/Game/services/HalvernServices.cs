@@ -47,6 +47,8 @@ public static partial class Halvern
 
     public static bool IsInAirplaneMode() => Core.IsAirplaneMode();
 
+    public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) => Core.ShowPopUpInfo(closedCallback, overrideBodyText);
+
     public static void ShowRateUs() { }
 
     /// <summary>Counts one more reward offer on the session's open offer event.</summary>

@@ -38,6 +38,9 @@ public sealed class CoreAccess
     public void DeleteKey(string key, string? subKey = null) => m_store?.DeleteKey(key, subKey);
     public void SaveBucketData() => m_store?.Save();
 
+    /// <summary>Opens the information pop-up; the body is <paramref name="overrideBodyText"/> when given, else its default text.</summary>
+    public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText) => HVCore.UI.CoreUI.ShowPopUpInfo(closedCallback, overrideBodyText);
+
     /// <summary>No tracking prompt exists on this platform: the callback runs at once.</summary>
     public void TryShowIDFAUsingTimeBomb(Action? callback) => callback?.Invoke();
 

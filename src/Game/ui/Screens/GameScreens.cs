@@ -1,31 +1,54 @@
 using HVUserInterface;
+using ScreenID = GameScreenManager.ScreenID;
 
-/// <summary>The start screen: title, level and stage, and the start button (wired in its template).</summary>
+/// <summary>The start screen over the loaded stage; its start button starts play.</summary>
 public class StartScreen : Screen
 {
+    public void StartGame() => GameManager.Instance!.StartGame();
 }
 
-/// <summary>Shown after a stage that is not the last of its level.</summary>
+/// <summary>
+/// Shown after a stage that is not the last of its level; its button goes on to the next stage. Only the first
+/// press counts: a second one would unload and load the stage twice.
+/// </summary>
 public class StageCompleteScreen : Screen
 {
+    private bool m_resetRequested;
+
+    public void ResetGame()
+    {
+        if (m_resetRequested)
+        {
+            return;
+        }
+        m_resetRequested = true;
+        GameManager.Instance!.Restart();
+    }
 }
 
-/// <summary>Shown after the last stage of a level.</summary>
+/// <summary>Shown after the last stage of a level; its button goes on to the next level. Only the first press counts.</summary>
 public class LevelCompleteScreen : Screen
 {
+    private bool m_resetRequested;
+
+    public void ResetGame()
+    {
+        if (m_resetRequested)
+        {
+            return;
+        }
+        m_resetRequested = true;
+        GameManager.Instance!.Restart();
+    }
 }
 
-/// <summary>Shown when the suspect escapes.</summary>
+/// <summary>Shown when the suspect escapes; its button returns to the start screen of the same, still loaded stage.</summary>
 public class GameOverScreen : Screen
 {
+    public void ResetGame() => GameScreenManager.ReplaceScreen(ScreenID.START_SCREEN, pushBehind: false);
 }
 
-/// <summary>The list of levels.</summary>
+/// <summary>The list of levels; back (or the backdrop) returns to the screen below.</summary>
 public class LevelSelectScreen : Screen
-{
-}
-
-/// <summary>The screen during play: the suspect panel and the reactions.</summary>
-public class GameScreen : Screen
 {
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using HVCore.UI;
+using HVUserInterface;
+using Searchlight.Engine;
+
+namespace Searchlight.Content.Ui;
+
+/// <summary>
+/// The pop-up templates under "Prefabs/Popups/": the settings pop-up and the information pop-up. Each root fades
+/// (its canvas group) and its "Card" pops, by the "Intro" and "Outro" states of its UI animator.
+/// </summary>
+internal static class PopUpTemplates
+{
+    private static readonly Vector2 Centre = new(0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static void Register(ResourceStore resources)
+    {
+        resources.RegisterTemplate(PopUpSettings.PREFAB_NAME, BuildSettings);
+        resources.RegisterTemplate(PopUpInfo.PREFAB_NAME, BuildInfo);
+    }
+
+    /// <summary>A full-canvas pop-up root with its component, a dim backdrop and an empty card of the given size.</summary>
+    private static (SceneObject Root, T PopUp, RectTransform Card, Image Backdrop) Shell<T>(string name, Vector2 cardSize) where T : PopUpBase, new()
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<RectTransform>().FillParent();
+        UiMotion.Animatable(root);
+        var popUp = root.AddComponent<T>();
+        UiMotion.AddUIAnimator(root, UiMotion.PopUpIntro(), UiMotion.PopUpOutro());
+        var backdrop = UiKit.Backdrop(root.Transform);
+        var card = UiKit.Card(root.Transform, Vector2.Zero, cardSize);
+        return (root, popUp, card, backdrop);
+    }
+
+    private static SceneObject BuildSettings()
+    {
+        var (root, popUp, card, backdrop) = Shell<PopUpSettings>("PopUpSettings", new Vector2(880, 940));
+        backdrop.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(popUp.OnClosePressed);
+        var c = card.Transform;
+        UiKit.Label(c, "Title", "SETTINGS", Top, new Vector2(0, -120), new Vector2(760, 130), 92, UiKit.Accent, bold: true);
+
+        var soundRow = Row(c, "Sound row", "SOUND", new Vector2(0, 160));
+        var soundSwitch = Switch(soundRow, popUp.OnSoundTogglePressed);
+
+        var hapticRow = Row(c, "Haptics row", "VIBRATION", new Vector2(0, -40));
+        var hapticSwitch = Switch(hapticRow, popUp.OnHapticTogglePressed);
+
+        var feedback = UiKit.SecondaryButton(c, "Feedback button", "FEEDBACK", Bottom, new Vector2(-200, 330), new Vector2(360, 160), popUp.OnEmailPressed);
+        var privacy = UiKit.SecondaryButton(c, "Privacy policy button", "PRIVACY", Bottom, new Vector2(200, 330), new Vector2(360, 160), popUp.OnPrivacyPolicyPressed);
+
+        UiKit.Button(c, "Close button", "CLOSE", Bottom, new Vector2(0, 140), new Vector2(560, 180), popUp.OnClosePressed);
+
+        popUp.m_soundToggle = soundSwitch;
+        popUp.m_hapticToggleGroup = hapticRow.SceneObject;
+        popUp.m_hapticToggle = hapticSwitch;
+        popUp.m_feedbackButton = feedback.SceneObject;
+        popUp.m_privacyPolicyButton = privacy.SceneObject;
+        return root;
+    }
+
+    /// <summary>A settings row: its name on the left; the switch goes on the right.</summary>
+    private static Transform Row(Transform card, string name, string caption, Vector2 position)
+    {
+        var row = UiKit.Rect(name, card, Centre, position, new Vector2(760, 170));
+        UiKit.Image(row, new Color(1f, 1f, 1f, 0.05f), cornerRadius: 40).RaycastTarget = false;
+        var label = UiKit.Label(row.Transform, "Label", caption, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(420, 90), 56,
+            UiKit.TextColor, bold: true, align: TextAlign.Left);
+        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        return row.Transform;
+    }
+
+    /// <summary>
+    /// A sliding switch: the track takes the press (the whole right half of the row, so a thumb finds it) and
+    /// carries the UI animator with "On", "Off", "SlideOn" and "SlideOff"; the knob inside slides.
+    /// </summary>
+    private static UIAnimator Switch(Transform row, Action onPress)
+    {
+        var hit = UiKit.Rect("Switch area", row, new Vector2(1f, 0.5f), new Vector2(-170, 0), new Vector2(340, 170));
+        UiKit.Image(hit, Color.Clear);
+        hit.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(onPress);
+
+        var track = UiKit.Rect("Switch", hit.Transform, new Vector2(0.5f), new Vector2(40, 0), new Vector2(200, 104));
+        UiKit.Image(track, UiKit.SwitchOff, cornerRadius: 52).RaycastTarget = false;
+        UiMotion.Animatable(track.SceneObject, withGroup: false);
+        UiKit.Dot(track.Transform, "Knob", Centre, new Vector2(-UiMotion.SwitchTravel, 0), 86, UiKit.TextColor);
+        return UiMotion.AddUIAnimator(track.SceneObject,
+            UiMotion.Idle(),
+            UiMotion.SwitchHold(PopUpSettings.ANIM_ON, on: true),
+            UiMotion.SwitchHold(PopUpSettings.ANIM_OFF, on: false),
+            UiMotion.SwitchSlide(PopUpSettings.ANIM_SLIDEON, toOn: true),
+            UiMotion.SwitchSlide(PopUpSettings.ANIM_SLIDEOFF, toOn: false));
+    }
+
+    private static SceneObject BuildInfo()
+    {
+        var (root, popUp, card, _) = Shell<PopUpInfo>("PopUpInfo", new Vector2(860, 660));
+        var c = card.Transform;
+        UiKit.Label(c, "Title", "NOTICE", Top, new Vector2(0, -110), new Vector2(760, 110), 76, UiKit.Accent, bold: true);
+        var body = UiKit.Label(c, "Body", PopUpInfo.DEFAULT_BODY_TEXT, Centre, new Vector2(0, 20), new Vector2(740, 220), 48);
+        UiKit.Button(c, "Ok button", "OK", Bottom, new Vector2(0, 130), new Vector2(480, 170), popUp.OnOkPressed);
+        popUp.m_bodyText = body;
+        return root;
+    }
+}
