@@ -56,6 +56,49 @@ public class AutoPilotTests
     }
 }
 
+[Collection("Game worlds")]
+public class AutoPilotStageTests
+{
+    [Fact]
+    public void The_pilot_plays_a_whole_stage_to_the_next_start_screen_through_pointer_input_only()
+    {
+        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
+        GameContent.Register(host.World);
+        host.World.Scenes.LoadScene(BootScene.Name);
+        var pilot = new AutoPilot(host.World);
+        var screens = new List<string>();
+        bool Screen<T>() where T : HVUserInterface.Screen => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is T;
+        bool RunUntil(Func<bool> until, float seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                if (until())
+                {
+                    return true;
+                }
+                pilot.BeforeFrame();
+                host.Step();
+                var name = ScreenManager.Exist ? ScreenManager.Instance!.GetCurrentScreen()?.GetType().Name : null;
+                if (name != null && (screens.Count == 0 || screens[^1] != name))
+                {
+                    screens.Add(name);
+                }
+            }
+            return until();
+        }
+
+        Assert.True(RunUntil(Screen<GameScreen>, 10f), $"no play; {pilot.LastAction}");
+        Assert.True(RunUntil(() => Screen<LevelCompleteScreen>() || Screen<StageCompleteScreen>(), 180f),
+            $"the stage was never completed; last action: {pilot.LastAction}; screens: {string.Join(" > ", screens)}");
+        Assert.Equal((1, 0), (Halvern.CurrentLevel, Halvern.CurrentStage));
+        Assert.True(RunUntil(Screen<StartScreen>, 10f), $"the next stage never showed; {pilot.LastAction}");
+
+        Assert.Equal(new[] { "StartScreen", "GameScreen", "LevelCompleteScreen", "StartScreen" }, screens);
+        Assert.Contains(host.World.Scenes.LoadedScenes, s => s.Name == "City-L02-S1");
+        Assert.Equal(0, host.World.Log.ErrorCount);
+    }
+}
+
 [CollectionDefinition("Game worlds", DisableParallelization = true)]
 public sealed class GameWorldsCollection
 {
