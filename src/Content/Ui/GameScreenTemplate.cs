@@ -30,16 +30,16 @@ internal static class GameScreenTemplate
 
         var panel = Panel(t);
 
-        var scanned = Group(t, "Scanned reactions", "SUSPECT FOUND · YOUR CALL");
+        var scanned = Group(t, "Scanned reactions", "SUSPECT FOUND · YOUR CALL", captionY: 250);
         UiKit.SecondaryButton(scanned, "Let go button", "LET GO", Bottom, new Vector2(-235, 90), new Vector2(440, 190), Press(screen.Button_LetGo));
         UiKit.Button(scanned, "Send patrol car button", "SEND PATROL CAR", Bottom, new Vector2(235, 90), new Vector2(440, 190), Press(screen.Button_SendPatrolCar));
 
-        var patrol = Group(t, "Patrol car reactions", "PATROL CAR ON THE WAY");
+        var patrol = Group(t, "Patrol car reactions", "PATROL CAR ON THE WAY", captionY: 250);
         UiKit.Button(patrol, "Shoot tyres button", "SHOOT TYRES", Bottom, new Vector2(-235, 90), new Vector2(440, 190), Press(screen.Button_ShootTires));
         UiKit.Button(patrol, "Ram button", "RAM", Bottom, new Vector2(235, 90), new Vector2(440, 190), Press(screen.Button_Ram),
             UiKit.Red, UiKit.TextColor);
 
-        var shootout = Group(t, "Shootout reactions", "SUSPECT STOPPED");
+        var shootout = Group(t, "Shootout reactions", "SUSPECT STOPPED", captionY: 460);
         UiKit.Button(shootout, "Sniper button", "SNIPER", Bottom, new Vector2(0, 300), new Vector2(910, 200), Press(screen.Button_Sniper));
         UiKit.SecondaryButton(shootout, "Another patrol car button", "ANOTHER PATROL CAR", Bottom, new Vector2(-235, 90), new Vector2(440, 170),
             Press(screen.Button_SendPatrolCarShootout));
@@ -59,10 +59,10 @@ internal static class GameScreenTemplate
     };
 
     /// <summary>A reaction group: switched off until the screen shows it; it grows up from the bottom when it appears.</summary>
-    private static Transform Group(Transform parent, string name, string caption)
+    private static Transform Group(Transform parent, string name, string caption, float captionY)
     {
         var rect = UiKit.Rect(name, parent, Bottom, new Vector2(0, 60), new Vector2(1000, 560), new Vector2(0.5f, 0f));
-        var strip = UiKit.Rect("Caption strip", rect.Transform, Bottom, new Vector2(0, 470), new Vector2(640, 76));
+        var strip = UiKit.Rect("Caption strip", rect.Transform, Bottom, new Vector2(0, captionY), new Vector2(640, 76));
         UiKit.Image(strip, UiKit.Panel, cornerRadius: 38).RaycastTarget = false;
         UiKit.Label(strip.Transform, "Caption", caption, Centre, Vector2.Zero, new Vector2(600, 60), 36, UiKit.Accent, bold: true);
         rect.SceneObject.AddComponent<PopInOnEnable>(p =>
@@ -86,7 +86,7 @@ internal static class GameScreenTemplate
         UiKit.Image(card, UiKit.Panel, cornerRadius: 44);
         var header = UiKit.Rect("Header", card.Transform, new Vector2(0f, 1f), new Vector2(40, -50), new Vector2(900, 60), new Vector2(0f, 0.5f));
         UiKit.Dot(header.Transform, "Beacon", new Vector2(0f, 0.5f), new Vector2(18, 0), 26, UiKit.Red);
-        UiKit.Label(header.Transform, "Title", "SUSPECT IDENTIFIED", new Vector2(0f, 0.5f), new Vector2(360, 0), new Vector2(640, 60), 40,
+        UiKit.Label(header.Transform, "Title", "SUSPECT IDENTIFIED", new Vector2(0f, 0.5f), new Vector2(384, 0), new Vector2(640, 60), 40,
             UiKit.Accent, bold: true, align: TextAlign.Left);
 
         var frame = UiKit.Rect("Mugshot frame", card.Transform, new Vector2(0f, 0f), new Vector2(40, 36), new Vector2(348, 432), Vector2.Zero);

@@ -31,26 +31,34 @@ internal static class PopUpTemplates
         UiMotion.AddUIAnimator(root, UiMotion.PopUpIntro(), UiMotion.PopUpOutro());
         var backdrop = UiKit.Backdrop(root.Transform);
         var card = UiKit.Card(root.Transform, Vector2.Zero, cardSize);
+        card.SceneObject.GetComponent<Image>()!.Color = UiKit.PanelOpaque;
         return (root, popUp, card, backdrop);
     }
 
     private static SceneObject BuildSettings()
     {
-        var (root, popUp, card, backdrop) = Shell<PopUpSettings>("PopUpSettings", new Vector2(880, 940));
+        var (root, popUp, card, backdrop) = Shell<PopUpSettings>("PopUpSettings", new Vector2(880, 840));
         backdrop.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(popUp.OnClosePressed);
+        // Stacked and centred, so the rows the pop-up hides on this device leave no hole.
+        card.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildAlignment = UiAlignment.MiddleCentre;
+            g.ControlChildWidth = false;
+            g.Spacing = 36f;
+        });
         var c = card.Transform;
-        UiKit.Label(c, "Title", "SETTINGS", Top, new Vector2(0, -120), new Vector2(760, 130), 92, UiKit.Accent, bold: true);
+        UiKit.Label(c, "Title", "SETTINGS", Top, Vector2.Zero, new Vector2(760, 130), 92, UiKit.Accent, bold: true);
 
-        var soundRow = Row(c, "Sound row", "SOUND", new Vector2(0, 160));
+        var soundRow = Row(c, "Sound row", "SOUND");
         var soundSwitch = Switch(soundRow, popUp.OnSoundTogglePressed);
 
-        var hapticRow = Row(c, "Haptics row", "VIBRATION", new Vector2(0, -40));
+        var hapticRow = Row(c, "Haptics row", "VIBRATION");
         var hapticSwitch = Switch(hapticRow, popUp.OnHapticTogglePressed);
 
-        var feedback = UiKit.SecondaryButton(c, "Feedback button", "FEEDBACK", Bottom, new Vector2(-200, 330), new Vector2(360, 160), popUp.OnEmailPressed);
-        var privacy = UiKit.SecondaryButton(c, "Privacy policy button", "PRIVACY", Bottom, new Vector2(200, 330), new Vector2(360, 160), popUp.OnPrivacyPolicyPressed);
+        var feedback = UiKit.SecondaryButton(c, "Feedback button", "FEEDBACK", Centre, Vector2.Zero, new Vector2(640, 160), popUp.OnEmailPressed);
+        var privacy = UiKit.SecondaryButton(c, "Privacy policy button", "PRIVACY POLICY", Centre, Vector2.Zero, new Vector2(640, 160), popUp.OnPrivacyPolicyPressed);
 
-        UiKit.Button(c, "Close button", "CLOSE", Bottom, new Vector2(0, 140), new Vector2(560, 180), popUp.OnClosePressed);
+        UiKit.Button(c, "Close button", "CLOSE", Centre, Vector2.Zero, new Vector2(560, 180), popUp.OnClosePressed);
 
         popUp.m_soundToggle = soundSwitch;
         popUp.m_hapticToggleGroup = hapticRow.SceneObject;
@@ -61,9 +69,9 @@ internal static class PopUpTemplates
     }
 
     /// <summary>A settings row: its name on the left; the switch goes on the right.</summary>
-    private static Transform Row(Transform card, string name, string caption, Vector2 position)
+    private static Transform Row(Transform card, string name, string caption)
     {
-        var row = UiKit.Rect(name, card, Centre, position, new Vector2(760, 170));
+        var row = UiKit.Rect(name, card, Centre, Vector2.Zero, new Vector2(760, 170));
         UiKit.Image(row, new Color(1f, 1f, 1f, 0.05f), cornerRadius: 40).RaycastTarget = false;
         var label = UiKit.Label(row.Transform, "Label", caption, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(420, 90), 56,
             UiKit.TextColor, bold: true, align: TextAlign.Left);

@@ -12,7 +12,7 @@ internal static class UiKit
     public static readonly Color TextColor = Color.White;
     public static readonly Color Dim = Color.FromHex("#0B1020B3");
     public static readonly Color Ink = Color.FromHex("#12182A");
-    public static readonly Color PanelSolid = Color.FromHex("#12182A");
+    public static readonly Color PanelOpaque = Color.FromHex("#12182A");
     public static readonly Color Raised = Color.FromHex("#222B44");
     public static readonly Color Muted = new(0.78f, 0.82f, 0.95f, 0.85f);
     public static readonly Color Green = Color.FromHex("#3CCB5A");
