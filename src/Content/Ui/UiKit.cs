@@ -76,6 +76,8 @@ internal static class UiKit
         Action onClick, Color? fill = null, Color? captionColor = null)
     {
         var rect = Rect(name, parent, anchor, position, size);
+        // These buttons play their own positive or negative sound; the automatic click would double it.
+        rect.SceneObject.Tag = HVAudio.AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG;
         Image(rect, fill ?? Accent, cornerRadius: size.Y * 0.28f);
         var button = rect.SceneObject.AddComponent<Button>(b =>
         {
