@@ -11,22 +11,23 @@ namespace Searchlight.Desktop;
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(HeadlessHost host, HostOptions options)
+    public static int Run(HeadlessHost host, HostOptions options, Autoplay.GameSession? session = null)
     {
         var world = host.World;
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
         int frames = 0;
         int? limit = options.FrameLimit;
-        while ((limit == null || frames < limit.Value) && !stop.Requested)
+        while ((limit == null || frames < limit.Value) && !stop.Requested && session?.Done != true)
         {
+            session?.BeforeFrame();
             host.Step();
             frames++;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         world.Quit();
         world.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Headless: {frames} frames ({frames * host.FrameTime:0.##} s of game time) in {seconds:0.###} s, {frames / Math.Max(seconds, 1e-9):0} frames per second."));
+            $"Headless: {frames} frames ({frames * host.FrameTime:0.##} s of game time) in {seconds:0.###} s, {frames / Math.Max(seconds, 1e-9):0} frames per second; per frame: {world.Profile.Describe()}."));
         return 0;
     }
 }

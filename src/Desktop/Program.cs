@@ -69,7 +69,8 @@ internal static class Program
         }
         world.Scenes.LoadScene(sceneName);
 
-        return host != null ? HeadlessRunner.Run(host, options) : new WindowHost(world, options).Run();
+        using var session = new Autoplay.GameSession(world, options, output);
+        return host != null ? HeadlessRunner.Run(host, options, session) : new WindowHost(world, options, session).Run();
     }
 
     /// <summary>

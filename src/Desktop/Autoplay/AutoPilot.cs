@@ -22,7 +22,11 @@ public sealed class AutoPilot
     private const float SteerGainMetres = 3f;
     private const float SniperAimTolerancePixels = 6f;
 
+    private const float ButtonSearchInterval = 0.2f;
+
     private readonly World m_world;
+    private Helicopter? m_helicopter;
+    private float m_sinceButtonSearch = ButtonSearchInterval;
     private float m_idle;
     private bool m_held;
     private Vector2 m_pressAt;
@@ -40,7 +44,6 @@ public sealed class AutoPilot
     /// <summary>Decides this frame's pointer events; call before the frame runs.</summary>
     public void BeforeFrame()
     {
-        var input = m_world.Input;
         if (m_releaseNext)
         {
             Release();
@@ -48,16 +51,21 @@ public sealed class AutoPilot
             return;
         }
         m_idle += m_world.Clock.UnscaledDeltaTime;
+        m_sinceButtonSearch += m_world.Clock.UnscaledDeltaTime;
+        if (!Component.IsAlive(m_helicopter))
+        {
+            m_helicopter = m_world.FindObjectOfType<Helicopter>();
+        }
 
-        var sniper = Find<SniperCamera>(s => s.InputEnabled);
+        var sniper = m_helicopter?.SniperCamera is { InputEnabled: true } s ? s : null;
         if (sniper != null)
         {
             AimSniper(sniper);
             return;
         }
 
-        var light = Find<HelicopterLight>(l => l.InputEnabled);
-        var target = m_world.FindObjectOfType<Helicopter>()?.TargetCar;
+        var light = m_helicopter?.HelicopterLight is { InputEnabled: true } l ? l : null;
+        var target = m_helicopter?.TargetCar;
         if (light != null && target != null && !light.IsScanned)
         {
             Steer(light, target);
@@ -68,16 +76,16 @@ public sealed class AutoPilot
             Release();
             return;
         }
-        if (m_idle < TapPause)
+        if (m_idle < TapPause || m_sinceButtonSearch < ButtonSearchInterval)
         {
             return;
         }
+        m_sinceButtonSearch = 0f;
         var button = FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
         if (button != null)
         {
             Tap(RectTransform.GetOrAdd(button.SceneObject).ScreenRect.Center, button);
         }
-        _ = input;
     }
 
     private void Steer(HelicopterLight light, ScannableCar target)
@@ -106,7 +114,7 @@ public sealed class AutoPilot
     private void AimSniper(SniperCamera sniper)
     {
         var camera = Camera.Main;
-        var figure = m_world.FindObjectOfType<SuspectCharacter>();
+        var figure = m_helicopter?.TargetCar?.GetComponentInChildren<SuspectCharacter>(includeInactive: true);
         if (camera == null || figure == null)
         {
             return;
@@ -150,9 +158,6 @@ public sealed class AutoPilot
         }
         return null;
     }
-
-    private T? Find<T>(Func<T, bool> where) where T : Component =>
-        m_world.FindObjectsOfType<T>().FirstOrDefault(where);
 
     private void Tap(Vector2 at, Button button)
     {

@@ -30,13 +30,16 @@ internal static class CommandLineParser
                              "canvas": a full interface of 60 elements with text) for N frames (600 unless --frames
                              is given) without a frame-rate cap, then print the mean and 95th-percentile work time
                              per frame (update + draw). Not allowed with --headless or --scene.
+          --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
+                             reactions, aims the sniper and fires.
+          --stages N         Exit after N completed stages (N >= 1), printing one line per stage.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds" };
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -71,7 +74,12 @@ internal static class CommandLineParser
                 {
                     return Fail($"{flag} takes no value.");
                 }
-                options = flag == "--help" ? options with { ShowHelp = true } : options with { Headless = true };
+                options = flag switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { Headless = true },
+                };
                 continue;
             }
             string? value = inlineValue;
@@ -89,6 +97,13 @@ internal static class CommandLineParser
             }
             switch (flag)
             {
+                case "--stages":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stages) || stages < 1)
+                    {
+                        return Fail($"--stages needs a whole number of 1 or more, not '{value}'.");
+                    }
+                    options = options with { Stages = stages };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {

@@ -26,6 +26,12 @@ public sealed record HostOptions
     /// <summary>Folder to write the sound set to as WAV files instead of running the game; null runs the game.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
+    /// <summary>A built-in pilot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Completed stages after which the host exits; null plays on.</summary>
+    public int? Stages { get; init; }
+
     /// <summary>Frames a draw benchmark runs when no frame count is given.</summary>
     public const int DefaultBenchFrames = 600;
 

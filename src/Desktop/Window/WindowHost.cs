@@ -22,14 +22,16 @@ internal sealed class WindowHost
 
     private readonly World m_world;
     private readonly HostOptions m_options;
+    private readonly Autoplay.GameSession? m_session;
     private readonly PointerBridge m_pointer = new();
     private readonly List<PointerEvent> m_events = new();
     private int m_pressesSeen;
     private int m_releasesSeen;
     private int m_libraryPresses;
 
-    public WindowHost(World world, HostOptions options)
+    public WindowHost(World world, HostOptions options, Autoplay.GameSession? session = null)
     {
+        m_session = session;
         m_world = world;
         m_options = options;
     }
@@ -70,7 +72,7 @@ internal sealed class WindowHost
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
         var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
             long drawStart = 0, drawEnd = 0;
@@ -79,6 +81,7 @@ internal sealed class WindowHost
             m_world.Input.SetScreenSize(width, height);
             m_world.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
             PushInput(height, rawButtons);
+            m_session?.BeforeFrame();
 
             float realDelta = (float)clock.Elapsed.TotalSeconds;
             clock.Restart();

@@ -85,8 +85,11 @@ public sealed class World
     public void RunFrame(float realDeltaSeconds, Action? draw = null)
     {
         MakeCurrent();
+        var p = Profile;
+        long t = p.Begin();
         Clock.BeginFrame(realDeltaSeconds);
         Scenes.ApplyPending();
+        t = p.Mark(FramePhase.Scenes, t);
         Input.Sample();
         int steps = Clock.TakePhysicsSteps();
         for (int i = 0; i < steps; i++)
@@ -95,8 +98,11 @@ public sealed class World
             try
             {
                 Lifecycle.RunPhysicsStepCallbacks();
+                t = p.Mark(FramePhase.PhysicsCallbacks, t);
                 Physics.Simulate(Clock.PhysicsStep);
+                t = p.Mark(FramePhase.PhysicsSimulation, t);
                 Physics.DispatchContacts();
+                t = p.Mark(FramePhase.PhysicsContacts, t);
             }
             finally
             {
@@ -105,8 +111,11 @@ public sealed class World
         }
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
+        t = p.Mark(FramePhase.Updates, t);
         Tasks.ResumeFrameWaits();
+        t = p.Mark(FramePhase.Tasks, t);
         Lifecycle.RunLateUpdates();
+        t = p.Mark(FramePhase.LateUpdates, t);
         if (draw != null)
         {
             try
@@ -118,9 +127,15 @@ public sealed class World
                 Log.Error($"Drawing failed: {ex}");
             }
         }
+        t = p.Mark(FramePhase.Drawing, t);
         Tasks.ResumeEndOfFrameWaits();
         Lifecycle.RunDeferredDestroys();
+        p.Mark(FramePhase.EndOfFrame, t);
+        p.EndFrame();
     }
+
+    /// <summary>Where the frames' time went, phase by phase, since the world started (or the profile was reset).</summary>
+    public FrameProfile Profile { get; } = new();
 
     /// <summary>The application lost (true) or regained (false) focus or visibility; every live component hears it.</summary>
     public void SetPaused(bool paused)

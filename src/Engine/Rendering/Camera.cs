@@ -22,19 +22,14 @@ public sealed class Camera : Component
 
     public float Aspect => Display.Width / (float)Display.Height;
 
-    /// <summary>The camera that draws the scene.</summary>
+    /// <summary>The camera that draws the scene: the first enabled, active one tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main
     {
         get
         {
-            var cams = World.Current.FindObjectsOfType<Camera>();
             Camera? first = null;
-            foreach (var c in cams)
+            foreach (var c in World.Current.State<LiveCameras>().List)
             {
-                if (!c.Enabled)
-                {
-                    continue;
-                }
                 if (c.SceneObject.CompareTag(MainCameraTag))
                 {
                     return c;
@@ -43,6 +38,16 @@ public sealed class Camera : Component
             }
             return first;
         }
+    }
+
+    protected internal override void OnEnable() => World.State<LiveCameras>().List.Add(this);
+
+    protected internal override void OnDisable() => World.State<LiveCameras>().List.Remove(this);
+
+    /// <summary>Enabled, active cameras in the order they were enabled; kept so finding the main camera is cheap.</summary>
+    internal sealed class LiveCameras
+    {
+        public List<Camera> List { get; } = new();
     }
 
     /// <summary>World to camera space: +x right, +y up, +z forward (left-handed, like the world).</summary>
