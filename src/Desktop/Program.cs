@@ -69,7 +69,7 @@ internal static class Program
         }
         world.Scenes.LoadScene(sceneName);
 
-        return host != null ? HeadlessRunner.Run(host, options) : new WindowHost(world, options).Run();
+        return host != null ? HeadlessRunner.Run(host, options, output) : new WindowHost(world, options, output).Run();
     }
 
     /// <summary>

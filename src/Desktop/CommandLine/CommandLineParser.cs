@@ -30,13 +30,18 @@ internal static class CommandLineParser
                              "canvas": a full interface of 60 elements with text) for N frames (600 unless --frames
                              is given) without a frame-rate cap, then print the mean and 95th-percentile work time
                              per frame (update + draw). Not allowed with --headless or --scene.
+          --stats            At exit, print one line: the mean and 99th-percentile work time per frame (update and
+                             drawing including the buffer swap, never the wait for the 60 Hz cap; the first 30
+                             frames are left out of a longer run) and the live traffic cars and buildings. Headless,
+                             the work is the update alone.
+          --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
     private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds" };
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -71,7 +76,13 @@ internal static class CommandLineParser
                 {
                     return Fail($"{flag} takes no value.");
                 }
-                options = flag == "--help" ? options with { ShowHelp = true } : options with { Headless = true };
+                options = flag switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--stats" => options with { Stats = true },
+                    "--no-msaa" => options with { NoMsaa = true },
+                    _ => options with { Headless = true },
+                };
                 continue;
             }
             string? value = inlineValue;

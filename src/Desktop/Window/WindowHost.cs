@@ -12,43 +12,59 @@ namespace Searchlight.Desktop.Window;
 /// <summary>
 /// Runs a world in a resizable portrait window at 60 frames per second: real frame time from a stopwatch, input
 /// pushed before each frame, the scene and text drawn in the frame's drawing step. Focus lost or minimised pauses
-/// the world; closing the window quits it, which flushes the settings.
+/// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
+/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. Multisampling is
+/// asked for unless turned off; when the context turns out to be a software rasteriser the window is opened again
+/// without it.
 /// </summary>
 internal sealed class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Searchlight";
+    public const double TickSeconds = 1.0 / 60.0;
 
     private readonly World m_world;
     private readonly HostOptions m_options;
+    private readonly TextWriter m_output;
     private readonly PointerBridge m_pointer = new();
     private readonly List<PointerEvent> m_events = new();
     private int m_pressesSeen;
     private int m_releasesSeen;
     private int m_libraryPresses;
 
-    public WindowHost(World world, HostOptions options)
+    public WindowHost(World world, HostOptions options, TextWriter output)
     {
         m_world = world;
         m_options = options;
+        m_output = output;
     }
 
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(multisample: !m_options.NoMsaa))
         {
             m_world.Log.Error("The window could not be opened (is there a display?). Use --headless to run without one.");
             return 1;
         }
+        string? renderer = RendererProbe.CurrentRenderer();
+        if (!m_options.NoMsaa && RendererProbe.IsSoftware(renderer))
+        {
+            // Every sample costs CPU time on a software rasteriser; edges of interface shapes stay smooth anyway.
+            m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; the window is opened again without multisampling.");
+            Raylib.CloseWindow();
+            if (!OpenWindow(multisample: false))
+            {
+                m_world.Log.Error("The window could not be opened again without multisampling.");
+                return 1;
+            }
+        }
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // A draw benchmark runs uncapped, so a frame's time is its work and never a wait for the next tick.
-        Raylib.SetTargetFPS(m_options.BenchDraw != null ? 0 : 60);
+        // The loop waits for the next tick itself (none in a draw benchmark), so a frame's work is timed alone.
+        Raylib.SetTargetFPS(0);
         try
         {
             using var audio = AudioOutputDevice.Open(m_world);
@@ -62,6 +78,13 @@ internal sealed class WindowHost
         }
     }
 
+    private static bool OpenWindow(bool multisample)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        return Raylib.IsWindowReady();
+    }
+
     private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
     {
         int? limit = m_options.FrameLimit;
@@ -70,6 +93,7 @@ internal sealed class WindowHost
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
         var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
+        var stats = m_options.Stats ? new RunStats() : null;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -104,21 +128,42 @@ internal sealed class WindowHost
                 }
             });
             audio.Update(m_world.Clock.UnscaledDeltaTime);
-            bench?.Add(frameStart, drawStart, drawEnd, Stopwatch.GetTimestamp());
+            long frameEnd = Stopwatch.GetTimestamp();
+            bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
+            stats?.Add(frameStart, frameEnd);
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
             {
                 break;
             }
+            if (bench == null)
+            {
+                WaitForNextTick(frameStart);
+            }
         }
+        var counts = stats != null ? CityCounts.Of(m_world) : default;
         m_world.Quit();
         if (bench != null)
         {
             m_world.Log.Info(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         m_world.Log.Info($"Input: the window library reported {m_libraryPresses} press(es); the game saw {m_pressesSeen} press(es) and {m_releasesSeen} release(s), {m_pointer.RecoveredTaps} restored from raw button events.");
+        if (stats != null)
+        {
+            m_output.WriteLine(stats.Report(counts));
+        }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Waits out what is left of the 60 Hz tick that began at <paramref name="frameStart"/>.</summary>
+    private static void WaitForNextTick(long frameStart)
+    {
+        double left = TickSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0.0)
+        {
+            Raylib.WaitTime(left);
+        }
     }
 
     private void PushInput(int height, RawButtonReader? rawButtons)
