@@ -14,8 +14,7 @@ namespace Searchlight.Desktop.Window;
 /// pushed before each frame, the scene and text drawn in the frame's drawing step. Focus lost or minimised pauses
 /// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
 /// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. Multisampling is
-/// asked for unless turned off; when the context turns out to be a software rasteriser the window is opened again
-/// without it.
+/// asked for unless turned off or a hidden probe window finds a software rasteriser.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -44,22 +43,11 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(multisample: !m_options.NoMsaa))
+        bool multisample = !m_options.NoMsaa && WantsMultisampling();
+        if (!OpenWindow(multisample))
         {
             m_world.Log.Error("The window could not be opened (is there a display?). Use --headless to run without one.");
             return 1;
-        }
-        string? renderer = RendererProbe.CurrentRenderer();
-        if (!m_options.NoMsaa && RendererProbe.IsSoftware(renderer))
-        {
-            // Every sample costs CPU time on a software rasteriser; edges of interface shapes stay smooth anyway.
-            m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; the window is opened again without multisampling.");
-            Raylib.CloseWindow();
-            if (!OpenWindow(multisample: false))
-            {
-                m_world.Log.Error("The window could not be opened again without multisampling.");
-                return 1;
-            }
         }
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -78,11 +66,40 @@ internal sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// Opens a hidden probe window to read the renderer's name: multisampling pays on a GPU, but a software
+    /// rasteriser spends its whole frame on the extra samples. The library keeps configuration flags from one
+    /// window to the next and cannot drop the multisampling hint, hence a probe without it rather than a reopen.
+    /// </summary>
+    private bool WantsMultisampling()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return true;
+        }
+        string? renderer = RendererProbe.CurrentRenderer();
+        Raylib.CloseWindow();
+        if (RendererProbe.IsSoftware(renderer))
+        {
+            m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; drawing without multisampling.");
+            return false;
+        }
+        return true;
+    }
+
     private static bool OpenWindow(bool multisample)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        // The probe's hidden flag carries over to this window.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
