@@ -70,7 +70,7 @@ internal static class Program
         world.Scenes.LoadScene(sceneName);
 
         using var session = new Autoplay.GameSession(world, options, output);
-        return host != null ? HeadlessRunner.Run(host, options, session) : new WindowHost(world, options, session).Run();
+        return host != null ? HeadlessRunner.Run(host, options, output, session) : new WindowHost(world, options, output, session).Run();
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public class CommandLineParserTests
         { ["--scene=Demo", "--headless"], new HostOptions { SceneName = "Demo", Headless = true } },
         { ["--bench-draw", "boxes"], new HostOptions { BenchDraw = "boxes" } },
         { ["--bench-draw=canvas", "--frames", "50"], new HostOptions { BenchDraw = "canvas", Frames = 50 } },
+        { ["--stats", "--headless"], new HostOptions { Stats = true, Headless = true } },
+        { ["--no-msaa", "--stats", "--frames", "5"], new HostOptions { NoMsaa = true, Stats = true, Frames = 5 } },
     };
 
     [Theory]
@@ -47,6 +49,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--stats=1" }, "--stats takes no value")]
+    [InlineData(new[] { "--stats", "--stats" }, "--stats is given more than once")]
     [InlineData(new[] { "--bench-draw", "spheres" }, "--bench-draw takes boxes or canvas, not 'spheres'")]
     [InlineData(new[] { "--bench-draw", "boxes", "--headless" }, "cannot be used with --headless or --scene")]
     [InlineData(new[] { "--bench-draw", "boxes", "--scene", "Demo" }, "cannot be used with --headless or --scene")]

@@ -72,4 +72,16 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("Sandbox", World.Current.Scenes.ActiveScene.Name);
         Assert.Equal(0, World.Current.Log.ErrorCount);
     }
+
+    [Fact]
+    public void HeadlessStatsPrintOneLineAtExit()
+    {
+        var output = new StringWriter();
+
+        int code = Program.Run(["--headless", "--frames", "100", "--stats", "--save-dir", m_saveDir], output, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("frame work:", StringComparison.Ordinal));
+        Assert.Matches(@"^frame work: mean \d+\.\d ms, p99 \d+\.\d ms; traffic [1-9]\d*, buildings [1-9]\d*\r?$", line);
+    }
 }

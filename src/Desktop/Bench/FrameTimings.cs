@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Searchlight.Desktop.Bench;
 
-/// <summary>Per-frame times of a benchmark run, in milliseconds, and their mean and 95th percentile.</summary>
+/// <summary>Per-frame times of a run, in milliseconds, and their mean and percentiles.</summary>
 internal sealed class FrameTimings
 {
     private readonly List<double> m_samples = new();
@@ -13,19 +13,21 @@ internal sealed class FrameTimings
 
     public double Mean => m_samples.Count == 0 ? 0.0 : m_samples.Average();
 
-    /// <summary>The nearest-rank 95th percentile: the smallest sample that at least 95% of the samples do not exceed.</summary>
-    public double P95
+    public double P95 => Percentile(0.95);
+
+    /// <summary>
+    /// The nearest-rank percentile (<paramref name="fraction"/> from 0 to 1): the smallest sample that at least
+    /// that fraction of the samples do not exceed; 0 when there are no samples.
+    /// </summary>
+    public double Percentile(double fraction)
     {
-        get
+        if (m_samples.Count == 0)
         {
-            if (m_samples.Count == 0)
-            {
-                return 0.0;
-            }
-            var sorted = m_samples.Order().ToArray();
-            int rank = (int)Math.Ceiling(0.95 * sorted.Length);
-            return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+            return 0.0;
         }
+        var sorted = m_samples.Order().ToArray();
+        int rank = (int)Math.Ceiling(Math.Clamp(fraction, 0.0, 1.0) * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
     public string Summary(string what) =>

@@ -33,13 +33,18 @@ internal static class CommandLineParser
           --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
                              reactions, aims the sniper and fires.
           --stages N         Exit after N completed stages (N >= 1), printing one line per stage.
+          --stats            At exit, print one line: the mean and 99th-percentile work time per frame (update and
+                             drawing including the buffer swap, never the wait for the 60 Hz cap; the first 30
+                             frames are left out of a longer run) and the live traffic cars and buildings. Headless,
+                             the work is the update alone.
+          --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
     private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages" };
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -78,6 +83,8 @@ internal static class CommandLineParser
                 {
                     "--help" => options with { ShowHelp = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--stats" => options with { Stats = true },
+                    "--no-msaa" => options with { NoMsaa = true },
                     _ => options with { Headless = true },
                 };
                 continue;

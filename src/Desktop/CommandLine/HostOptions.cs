@@ -11,6 +11,12 @@ public sealed record HostOptions
     /// <summary>No window: every frame advances exactly 1/60 s of simulated time.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Print the frame work times and the city's counts at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Never ask for a multisampled window, even on a real GPU.</summary>
+    public bool NoMsaa { get; init; }
+
     /// <summary>Frames to run before exiting; null runs until the window closes (or forever, headless).</summary>
     public int? Frames { get; init; }
 

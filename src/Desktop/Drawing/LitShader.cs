@@ -6,7 +6,8 @@ namespace Searchlight.Desktop.Drawing;
 /// <summary>
 /// The scene shader (GLSL 330): one directional light, up to <see cref="MaxPointLights"/> point lights with a
 /// smooth range fall-off, ambient light, a gentle Blinn–Phong highlight, emission and exponential fog.
-/// Per-frame values go in through <see cref="SetFrame"/>, per-object values through <see cref="SetSurface"/>.
+/// Per-frame values go in through <see cref="SetFrame"/>, per-object values through <see cref="SetSurface"/> and
+/// <see cref="SetLights"/>, which narrows the point lights a draw is shaded with to those that reach it.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -51,6 +52,10 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         out vec4 finalColor;
 
+        // Highlights by repeated squaring: the same value as pow(), far cheaper on a software rasteriser.
+        float pow8(float x) { float x2 = x * x; float x4 = x2 * x2; return x4 * x4; }
+        float pow32(float x) { float x8 = pow8(x); float x16 = x8 * x8; return x16 * x16; }
+
         void main()
         {
             vec3 colour = surfaceColor.rgb;
@@ -65,7 +70,9 @@ internal sealed class LitShader : IDisposable
                 vec3 l = -sunDirection;
                 float nl = max(dot(n, l), 0.0);
                 diffuse += sunColor * nl;
-                specular += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.18 * step(0.0001, nl);
+                float sunHalf = max(dot(n, normalize(l + v)), 0.0);
+                float sunHalf8 = pow8(sunHalf);
+                specular += sunColor * sunHalf8 * sunHalf8 * sunHalf8 * 0.18 * step(0.0001, nl);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPositions[i] - fragPosition;
@@ -75,7 +82,7 @@ internal sealed class LitShader : IDisposable
                     fade *= fade;
                     float pnl = max(dot(n, pl), 0.0);
                     diffuse += pointColors[i] * pnl * fade;
-                    specular += pointColors[i] * pow(max(dot(n, normalize(pl + v)), 0.0), 32.0) * 0.25 * fade * step(0.0001, pnl);
+                    specular += pointColors[i] * pow32(max(dot(n, normalize(pl + v)), 0.0)) * 0.25 * fade * step(0.0001, pnl);
                 }
                 colour = colour * diffuse + specular;
             }
@@ -91,6 +98,12 @@ internal sealed class LitShader : IDisposable
     private readonly Vector3[] m_positions = new Vector3[MaxPointLights];
     private readonly Vector3[] m_colors = new Vector3[MaxPointLights];
     private readonly float[] m_ranges = new float[MaxPointLights];
+    private readonly Vector3[] m_selectedPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] m_selectedColors = new Vector3[MaxPointLights];
+    private readonly float[] m_selectedRanges = new float[MaxPointLights];
+    private int m_frameCount;
+    private uint m_lightMask;
+    private bool m_lightsUploaded;
 
     public unsafe LitShader()
     {
@@ -130,21 +143,56 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, m_ambient, frame.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_sunDirection, frame.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_sunColor, frame.SunColor, ShaderUniformDataType.Vec3);
-        int count = Math.Min(frame.Points.Count, MaxPointLights);
-        for (int i = 0; i < MaxPointLights; i++)
+        m_frameCount = Math.Min(frame.Points.Count, MaxPointLights);
+        for (int i = 0; i < m_frameCount; i++)
         {
-            var p = i < count ? frame.Points[i] : default;
+            var p = frame.Points[i];
             m_positions[i] = p.Position;
             m_colors[i] = p.Color;
             m_ranges[i] = MathF.Max(p.Range, 0.001f);
         }
-        Raylib.SetShaderValue(Shader, m_pointCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(Shader, m_pointPositions, m_positions, ShaderUniformDataType.Vec3, MaxPointLights);
-        Raylib.SetShaderValueV(Shader, m_pointColors, m_colors, ShaderUniformDataType.Vec3, MaxPointLights);
-        Raylib.SetShaderValueV(Shader, m_pointRanges, m_ranges, ShaderUniformDataType.Float, MaxPointLights);
+        m_lightsUploaded = false;
+        SetLights(AllLights);
         Raylib.SetShaderValue(Shader, m_viewPosition, frame.ViewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Every light of the frame: the mask for a draw whose reach is unknown.</summary>
+    public const uint AllLights = uint.MaxValue;
+
+    /// <summary>
+    /// Shades the next draws with only the frame's point lights whose bit is set in <paramref name="mask"/>
+    /// (bit i for light i as passed to <see cref="SetFrame"/>); the upload is skipped when the set is unchanged.
+    /// </summary>
+    public void SetLights(uint mask)
+    {
+        uint used = m_frameCount >= 32 ? uint.MaxValue : (1u << m_frameCount) - 1u;
+        mask &= used;
+        if (m_lightsUploaded && mask == m_lightMask)
+        {
+            return;
+        }
+        m_lightMask = mask;
+        m_lightsUploaded = true;
+        int count = 0;
+        for (int i = 0; i < m_frameCount; i++)
+        {
+            if ((mask & (1u << i)) != 0)
+            {
+                m_selectedPositions[count] = m_positions[i];
+                m_selectedColors[count] = m_colors[i];
+                m_selectedRanges[count] = m_ranges[i];
+                count++;
+            }
+        }
+        Raylib.SetShaderValue(Shader, m_pointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(Shader, m_pointPositions, m_selectedPositions, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, m_pointColors, m_selectedColors, ShaderUniformDataType.Vec3, count);
+            Raylib.SetShaderValueV(Shader, m_pointRanges, m_selectedRanges, ShaderUniformDataType.Float, count);
+        }
     }
 
     public void SetSurface(Vector4 color, Vector3 emission, bool unlit)

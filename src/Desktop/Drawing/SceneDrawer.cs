@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Raylib_cs;
+using Searchlight.Desktop.Drawing.Culling;
 using Searchlight.Desktop.Drawing.Effects;
 using Searchlight.Engine;
 using Camera = Searchlight.Engine.Camera;
@@ -12,6 +13,8 @@ namespace Searchlight.Desktop.Drawing;
 /// Draws the live camera's view: opaque surfaces first, then the outlines of outlined objects, then transparent
 /// surfaces and named effects back to front with alpha blending and no depth writes, then sprites and lines.
 /// A material whose shader name is not Lit, Unlit or a known effect is drawn Lit, with one warning per name.
+/// Mesh renderers whose world bounding sphere lies outside the camera's view volume are skipped; opaque ones are
+/// drawn grouped by material and mesh, so a material's surface values go to the shader once per group.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -24,10 +27,16 @@ internal sealed class SceneDrawer : IDisposable
     private readonly FlatDrawer m_flat;
     private readonly EngineLog m_log;
     private readonly HashSet<string> m_warnedShaders = new(StringComparer.Ordinal);
-    private readonly List<MeshRenderer> m_opaque = new();
-    private readonly List<(float Distance, MeshRenderer Renderer, SurfaceKind Kind)> m_transparent = new();
+    private readonly RendererBounds m_bounds = new();
+    private readonly List<(long Key, MeshRenderer Renderer, SurfaceKind Kind, BoundingSphere Bounds)> m_opaque = new();
+    private readonly Dictionary<object, int> m_sortIds = new(ReferenceEqualityComparer.Instance);
+    private Engine.Material? m_surfaceMaterial;
+    private bool m_surfaceUnlit;
+    private readonly List<(float Distance, MeshRenderer Renderer, SurfaceKind Kind, BoundingSphere Bounds)> m_transparent = new();
     private readonly List<MeshOutline> m_outlines = new();
     private readonly List<PointLightData> m_points = new();
+    private readonly Vector3[] m_pointPositions = new Vector3[LitShader.MaxPointLights];
+    private readonly float[] m_pointRanges = new float[LitShader.MaxPointLights];
     private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
     private Vector3 m_viewPosition;
 
@@ -40,6 +49,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => m_meshes.Count;
 
+    /// <summary>Mesh renderers left out of the last frame for lying outside the view.</summary>
+    public int CulledCount { get; private set; }
+
     /// <summary>Clears to the camera's background and draws the scene; draws only the clear when no camera is live.</summary>
     public void Draw(World world, int width, int height)
     {
@@ -50,14 +62,17 @@ internal sealed class SceneDrawer : IDisposable
             return;
         }
         m_meshes.BeginFrame();
-        Gather(world, camera);
+        m_bounds.BeginFrame();
+        m_surfaceMaterial = null;
+        Gather(world, camera, width / (float)height);
         BeginCamera(camera, width / (float)height);
         m_viewPosition = Handedness.Point(camera.Transform.Position);
         Rlgl.SetCullFace(0);
         m_shader.SetFrame(Lighting(world, camera));
-        foreach (var r in m_opaque)
+        m_opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (_, r, kind, bounds) in m_opaque)
         {
-            DrawRenderer(r, SurfaceKind.Lit);
+            DrawRenderer(r, kind, bounds);
         }
         m_outlineDrawer.Draw(m_outlines, width, height);
         if (m_transparent.Count > 0)
@@ -65,9 +80,9 @@ internal sealed class SceneDrawer : IDisposable
             m_transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, r, kind) in m_transparent)
+            foreach (var (_, r, kind, bounds) in m_transparent)
             {
-                DrawRenderer(r, kind);
+                DrawRenderer(r, kind, bounds);
             }
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
@@ -77,13 +92,16 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Gather(World world, Camera camera)
+    private void Gather(World world, Camera camera, float aspect)
     {
         m_opaque.Clear();
         m_transparent.Clear();
         m_outlines.Clear();
         m_flat.Clear();
-        var eye = camera.Transform.Position;
+        CulledCount = 0;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var frustum = new ViewFrustum(eye, t.Forward, t.Up, t.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         foreach (var obj in world.AllObjects(includeInactive: false))
         {
             var components = obj.Components;
@@ -92,15 +110,21 @@ internal sealed class SceneDrawer : IDisposable
                 switch (components[i])
                 {
                     case MeshRenderer { Visible: true, Enabled: true, IsDestroyed: false } r:
+                        var bounds = m_bounds.Of(r);
+                        if (!frustum.Intersects(bounds))
+                        {
+                            CulledCount++;
+                            break;
+                        }
                         var material = r.SharedMaterial ?? s_fallbackMaterial;
                         var kind = KindOf(material);
                         if (material.Transparent || kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
                         {
-                            m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r, kind));
+                            m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r, kind, bounds));
                         }
                         else
                         {
-                            m_opaque.Add(r);
+                            m_opaque.Add((SortKey(material, r.Mesh), r, kind, bounds));
                         }
                         break;
                     case MeshOutline { Enabled: true, IsDestroyed: false } outline:
@@ -115,6 +139,27 @@ internal sealed class SceneDrawer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Groups draws by material, then by mesh; ids are handed out in first-seen order and kept.</summary>
+    private long SortKey(Engine.Material material, Engine.Mesh mesh)
+    {
+        if (m_sortIds.Count > 100_000)
+        {
+            // Materials and meshes made and dropped in code would otherwise be held here for ever.
+            m_sortIds.Clear();
+        }
+        return ((long)SortId(material) << 32) | (uint)SortId(mesh);
+    }
+
+    private int SortId(object item)
+    {
+        if (!m_sortIds.TryGetValue(item, out int id))
+        {
+            id = m_sortIds.Count;
+            m_sortIds[item] = id;
+        }
+        return id;
     }
 
     /// <summary>The surface kind of a material's shader name; an unknown name is Lit, with one warning per name.</summary>
@@ -161,6 +206,9 @@ internal sealed class SceneDrawer : IDisposable
         m_pointCandidates.Sort(static (a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Order.CompareTo(b.Order));
         foreach (var (_, _, light) in m_pointCandidates.Take(LitShader.MaxPointLights))
         {
+            // World-space copies for choosing each draw's lights against its world bounds.
+            m_pointPositions[m_points.Count] = light.Transform.Position;
+            m_pointRanges[m_points.Count] = light.Range;
             m_points.Add(new PointLightData(Handedness.Point(light.Transform.Position), Handedness.Rgb(light.Color) * light.Intensity, light.Range));
         }
         var rendering = world.Rendering;
@@ -174,7 +222,7 @@ internal sealed class SceneDrawer : IDisposable
             MathF.Max(0f, rendering.FogDensity));
     }
 
-    private void DrawRenderer(MeshRenderer r, SurfaceKind kind)
+    private void DrawRenderer(MeshRenderer r, SurfaceKind kind, in BoundingSphere bounds)
     {
         var gpu = m_meshes.Get(r.Mesh);
         if (gpu == null)
@@ -192,8 +240,19 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.EnableBackfaceCulling();
             return;
         }
-        var c = material.Color;
-        m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), kind == SurfaceKind.Unlit);
+        bool unlit = kind == SurfaceKind.Unlit;
+        if (!ReferenceEquals(material, m_surfaceMaterial) || unlit != m_surfaceUnlit)
+        {
+            // Values of the same material cannot change within a frame's drawing.
+            var c = material.Color;
+            m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), unlit);
+            m_surfaceMaterial = material;
+            m_surfaceUnlit = unlit;
+        }
+        if (!unlit)
+        {
+            m_shader.SetLights(LightSelection.MaskFor(bounds, m_pointPositions.AsSpan(0, m_points.Count), m_pointRanges.AsSpan(0, m_points.Count)));
+        }
         Raylib.DrawMesh(gpu.Value, m_shader.Material, model);
     }
 

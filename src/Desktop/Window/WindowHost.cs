@@ -12,45 +12,49 @@ namespace Searchlight.Desktop.Window;
 /// <summary>
 /// Runs a world in a resizable portrait window at 60 frames per second: real frame time from a stopwatch, input
 /// pushed before each frame, the scene and text drawn in the frame's drawing step. Focus lost or minimised pauses
-/// the world; closing the window quits it, which flushes the settings.
+/// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
+/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. Multisampling is
+/// asked for unless turned off or a hidden probe window finds a software rasteriser.
 /// </summary>
 internal sealed class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Searchlight";
+    public const double TickSeconds = 1.0 / 60.0;
 
     private readonly World m_world;
     private readonly HostOptions m_options;
     private readonly Autoplay.GameSession? m_session;
+    private readonly TextWriter m_output;
     private readonly PointerBridge m_pointer = new();
     private readonly List<PointerEvent> m_events = new();
     private int m_pressesSeen;
     private int m_releasesSeen;
     private int m_libraryPresses;
 
-    public WindowHost(World world, HostOptions options, Autoplay.GameSession? session = null)
+    public WindowHost(World world, HostOptions options, TextWriter output, Autoplay.GameSession? session = null)
     {
         m_session = session;
         m_world = world;
         m_options = options;
+        m_output = output;
     }
 
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; returns the exit code.</summary>
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        bool multisample = !m_options.NoMsaa && WantsMultisampling();
+        if (!OpenWindow(multisample))
         {
             m_world.Log.Error("The window could not be opened (is there a display?). Use --headless to run without one.");
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // A draw benchmark runs uncapped, so a frame's time is its work and never a wait for the next tick.
-        Raylib.SetTargetFPS(m_options.BenchDraw != null ? 0 : 60);
+        // The loop waits for the next tick itself (none in a draw benchmark), so a frame's work is timed alone.
+        Raylib.SetTargetFPS(0);
         try
         {
             using var audio = AudioOutputDevice.Open(m_world);
@@ -64,6 +68,42 @@ internal sealed class WindowHost
         }
     }
 
+    /// <summary>
+    /// Opens a hidden probe window to read the renderer's name: multisampling pays on a GPU, but a software
+    /// rasteriser spends its whole frame on the extra samples. The library keeps configuration flags from one
+    /// window to the next and cannot drop the multisampling hint, hence a probe without it rather than a reopen.
+    /// </summary>
+    private bool WantsMultisampling()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1, 1, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return true;
+        }
+        string? renderer = RendererProbe.CurrentRenderer();
+        Raylib.CloseWindow();
+        if (RendererProbe.IsSoftware(renderer))
+        {
+            m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; drawing without multisampling.");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool OpenWindow(bool multisample)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+        // The probe's hidden flag carries over to this window.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
     private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
     {
         int? limit = m_options.FrameLimit;
@@ -72,6 +112,7 @@ internal sealed class WindowHost
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
         var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
+        var stats = m_options.Stats ? new RunStats() : null;
         while (!Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -107,21 +148,42 @@ internal sealed class WindowHost
                 }
             });
             audio.Update(m_world.Clock.UnscaledDeltaTime);
-            bench?.Add(frameStart, drawStart, drawEnd, Stopwatch.GetTimestamp());
+            long frameEnd = Stopwatch.GetTimestamp();
+            bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
+            stats?.Add(frameStart, frameEnd);
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
             {
                 break;
             }
+            if (bench == null)
+            {
+                WaitForNextTick(frameStart);
+            }
         }
+        var counts = stats != null ? CityCounts.Of(m_world) : default;
         m_world.Quit();
         if (bench != null)
         {
             m_world.Log.Info(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         }
         m_world.Log.Info($"Input: the window library reported {m_libraryPresses} press(es); the game saw {m_pressesSeen} press(es) and {m_releasesSeen} release(s), {m_pointer.RecoveredTaps} restored from raw button events.");
+        if (stats != null)
+        {
+            m_output.WriteLine(stats.Report(counts));
+        }
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Waits out what is left of the 60 Hz tick that began at <paramref name="frameStart"/>.</summary>
+    private static void WaitForNextTick(long frameStart)
+    {
+        double left = TickSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0.0)
+        {
+            Raylib.WaitTime(left);
+        }
     }
 
     private void PushInput(int height, RawButtonReader? rawButtons)
