@@ -21,6 +21,11 @@ public static class PursuitRig
     /// <summary>How far ahead of the helicopter the disc starts, along the route.</summary>
     public const float LIGHT_LEAD = 16f;
 
+    /// <summary>Object names of the three virtual cameras; the brain's blend rules name cameras by them.</summary>
+    public const string StartCameraName = "Start Camera";
+    public const string GameplayCameraName = "Gameplay Camera";
+    public const string SniperCameraName = "Sniper Camera";
+
     /// <summary>Gameplay camera position behind and above the helicopter, in the helicopter's axes.</summary>
     public static readonly Vector3 GameplayCameraOffset = new(0f, 14f, -2f);
 
@@ -81,7 +86,7 @@ public static class PursuitRig
     /// <summary>The "Start" camera (live when the stage loads) at <paramref name="position"/>, looking at <paramref name="lookAt"/>, bobbing gently.</summary>
     public static StartCamera BuildStartCamera(Transform parent, Vector3 position, Vector3 lookAt, float fieldOfView = 55f)
     {
-        var obj = new SceneObject("Start Camera", parent);
+        var obj = new SceneObject(StartCameraName, parent);
         obj.Transform.Position = position;
         obj.Transform.LookAt(lookAt);
         obj.AddComponent<VirtualCamera>(c => c.FieldOfView = fieldOfView);
@@ -164,7 +169,7 @@ public static class PursuitRig
 
     private static GameplayCamera BuildGameplayCamera(Transform parent, Transform heli, Transform disc)
     {
-        var obj = new SceneObject("Gameplay Camera", parent);
+        var obj = new SceneObject(GameplayCameraName, parent);
         obj.Transform.Position = heli.TransformPoint(GameplayCameraOffset);
         obj.Transform.LookAt(disc.Position);
         obj.AddComponent<VirtualCamera>(c =>
@@ -183,7 +188,7 @@ public static class PursuitRig
 
     private static SniperCamera BuildSniperCamera(Transform parent, Transform gameplayCamera)
     {
-        var obj = new SceneObject("Sniper Camera", parent);
+        var obj = new SceneObject(SniperCameraName, parent);
         obj.Transform.SetPositionAndRotation(gameplayCamera.Position, gameplayCamera.Rotation);
         obj.AddComponent<VirtualCamera>(c => c.FieldOfView = 40f);
         obj.AddComponent<ImpulseSource>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Data;
+using Searchlight.Content.Pursuit;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Scenes;
@@ -31,9 +32,10 @@ public static class MainScene
         var brain = cameraObject.AddComponent<CameraBrain>(b =>
         {
             b.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.2f);
-            b.CustomBlends.Add(new CameraBlendRule(GameCamera.START, GameCamera.GAMEPLAY, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f)));
-            b.CustomBlends.Add(new CameraBlendRule(GameCamera.GAMEPLAY, GameCamera.SNIPER, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f)));
-            b.CustomBlends.Add(new CameraBlendRule("*", GameCamera.START, CameraBlendDefinition.Cut));
+            // Rules name the virtual cameras' objects, as the stage rig names them.
+            b.CustomBlends.Add(new CameraBlendRule(PursuitRig.StartCameraName, PursuitRig.GameplayCameraName, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.5f)));
+            b.CustomBlends.Add(new CameraBlendRule(PursuitRig.GameplayCameraName, PursuitRig.SniperCameraName, new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.8f)));
+            b.CustomBlends.Add(new CameraBlendRule("*", PursuitRig.StartCameraName, CameraBlendDefinition.Cut));
         });
 
         var managers = new SceneObject("Managers");

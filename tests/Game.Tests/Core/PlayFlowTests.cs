@@ -105,6 +105,8 @@ public sealed class PlayFlowTests : IDisposable
         Assert.True(m_host.RunUntil(() => ScreenIs<StartScreen>(), 2f));
         Assert.Equal(new[] { "MainScene", "City-L02-S1" }, m_host.World.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal(GameCamera.START, LiveCamera());
+        // The next stage lies 720 m on: the view cuts there rather than sweeping over the emptied city.
+        Assert.False(m_host.World.FindObjectOfType<CameraBrain>()!.IsBlending);
     }
 
     [Fact]
