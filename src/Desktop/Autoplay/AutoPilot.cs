@@ -19,6 +19,9 @@ public sealed class AutoPilot
     public static readonly string[] ScreenButtons = ["START", "CONTINUE", "TRY AGAIN"];
 
     private const float TapPause = 0.35f;
+
+    /// <summary>Real seconds spent reading the suspect panel and each group of reactions before choosing.</summary>
+    private const float ReadingPause = 1.2f;
     private const float SteerGainMetres = 3f;
     private const float SniperAimTolerancePixels = 6f;
 
@@ -81,7 +84,12 @@ public sealed class AutoPilot
             return;
         }
         m_sinceButtonSearch = 0f;
-        var button = FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
+        var reaction = FindButton(ReactionPreference);
+        if (reaction != null && m_idle < ReadingPause)
+        {
+            return;
+        }
+        var button = reaction ?? FindButton(ScreenButtons);
         if (button != null)
         {
             Tap(RectTransform.GetOrAdd(button.SceneObject).ScreenRect.Center, button);

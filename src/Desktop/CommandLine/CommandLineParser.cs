@@ -30,6 +30,8 @@ internal static class CommandLineParser
                              "canvas": a full interface of 60 elements with text) for N frames (600 unless --frames
                              is given) without a frame-rate cap, then print the mean and 95th-percentile work time
                              per frame (update + draw). Not allowed with --headless or --scene.
+          --screenshot-on NAME  With --screenshot: take it when the screen or pop-up of class NAME has shown for
+                             half a second (or at the last frame).
           --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
                              reactions, aims the sniper and fires.
           --stages N         Exit after N completed stages (N >= 1), printing one line per stage.
@@ -43,7 +45,7 @@ internal static class CommandLineParser
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -104,6 +106,9 @@ internal static class CommandLineParser
             }
             switch (flag)
             {
+                case "--screenshot-on":
+                    options = options with { ScreenshotOn = value };
+                    break;
                 case "--stages":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int stages) || stages < 1)
                     {

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// <summary>Folder to write the sound set to as WAV files instead of running the game; null runs the game.</summary>
     public string? ExportSoundsDirectory { get; init; }
 
+    /// <summary>With a screenshot: take it once this screen or pop-up (its class name) has shown for half a second.</summary>
+    public string? ScreenshotOn { get; init; }
+
     /// <summary>A built-in pilot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 

@@ -26,6 +26,7 @@ internal sealed class WindowHost
     private readonly World m_world;
     private readonly HostOptions m_options;
     private readonly Autoplay.GameSession? m_session;
+    private int m_shownFrames;
     private readonly TextWriter m_output;
     private readonly PointerBridge m_pointer = new();
     private readonly List<PointerEvent> m_events = new();
@@ -128,6 +129,12 @@ internal sealed class WindowHost
             clock.Restart();
             frames++;
             bool last = limit.HasValue && frames >= limit.Value;
+            if (m_options.ScreenshotOn != null)
+            {
+                // Shot when the named screen or pop-up has been showing for half a second (its intro done).
+                m_shownFrames = ScreenOrPopUpShowing(m_options.ScreenshotOn) ? m_shownFrames + 1 : 0;
+                last = m_shownFrames >= 30 || (limit.HasValue && frames >= limit.Value);
+            }
             string? screenshot = last ? m_options.ScreenshotPath : null;
             m_world.RunFrame(realDelta, () =>
             {
@@ -210,5 +217,15 @@ internal sealed class WindowHost
         {
             m_world.Input.PushBack();
         }
+    }
+
+    private bool ScreenOrPopUpShowing(string typeName)
+    {
+        var screen = HVUserInterface.ScreenManager.Exist ? HVUserInterface.ScreenManager.Instance!.GetCurrentScreen() : null;
+        if (screen != null && screen.GetType().Name == typeName)
+        {
+            return true;
+        }
+        return m_world.FindObjectsOfType<HVCore.UI.PopUpBase>().Any(p => p.GetType().Name == typeName);
     }
 }
