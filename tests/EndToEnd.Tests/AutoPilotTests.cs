@@ -51,7 +51,9 @@ public class AutoPilotTests
             GameplayEvents.CarScannedEvent -= onScanned;
         }
 
-        Assert.Same(host.World.FindObjectOfType<Helicopter>()!.TargetCar, scanned);
+        var helicopter = host.World.FindObjectOfType<Helicopter>()!;
+        Assert.Same(helicopter.TargetCar, scanned);
+        Assert.Contains(helicopter.GetComponents<AudioSource>(), s => s.IsPlaying && s.Loop);
         Assert.Equal(0, host.World.Log.ErrorCount);
     }
 }

@@ -57,6 +57,7 @@ public static class PursuitRig
             c.Radius = 2.5f;
             c.IsTrigger = true;
         });
+        heli.AddComponent<RotorHum>(h => h.m_controller = controller);
         var (body, bankAnimator) = BuildBody(heli.Transform);
         var spotlightStart = new SceneObject("Spotlight start", body);
         spotlightStart.Transform.LocalPosition = new Vector3(0f, -0.6f, 0.7f);
