@@ -53,7 +53,7 @@ public class AutoPilotTests
 
         var helicopter = host.World.FindObjectOfType<Helicopter>()!;
         Assert.Same(helicopter.TargetCar, scanned);
-        Assert.Contains(helicopter.GetComponents<AudioSource>(), s => s.IsPlaying && s.Loop);
+        Assert.Contains(helicopter.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying && s.Loop);
         Assert.Equal(0, host.World.Log.ErrorCount);
     }
 }
