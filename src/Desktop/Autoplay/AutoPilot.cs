@@ -20,7 +20,7 @@ public sealed class AutoPilot
 
     private const float TapPause = 0.35f;
 
-    /// <summary>Real seconds spent reading the suspect panel and each group of reactions before choosing.</summary>
+    /// <summary>Real seconds spent reading a screen, the suspect panel or a group of reactions before pressing.</summary>
     private const float ReadingPause = 1.2f;
     private const float SteerGainMetres = 3f;
     private const float SniperAimTolerancePixels = 6f;
@@ -84,12 +84,11 @@ public sealed class AutoPilot
             return;
         }
         m_sinceButtonSearch = 0f;
-        var reaction = FindButton(ReactionPreference);
-        if (reaction != null && m_idle < ReadingPause)
+        if (m_idle < ReadingPause)
         {
             return;
         }
-        var button = reaction ?? FindButton(ScreenButtons);
+        var button = FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
         if (button != null)
         {
             Tap(RectTransform.GetOrAdd(button.SceneObject).ScreenRect.Center, button);

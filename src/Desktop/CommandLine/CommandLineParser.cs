@@ -30,8 +30,8 @@ internal static class CommandLineParser
                              "canvas": a full interface of 60 elements with text) for N frames (600 unless --frames
                              is given) without a frame-rate cap, then print the mean and 95th-percentile work time
                              per frame (update + draw). Not allowed with --headless or --scene.
-          --screenshot-on NAME  With --screenshot: take it when the screen or pop-up of class NAME has shown for
-                             half a second (or at the last frame).
+          --screenshot-on NAME  With --screenshot: take it when the screen, pop-up or other component of class NAME
+                             has been showing for half a second (or at the last frame).
           --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
                              reactions, aims the sniper and fires.
           --stages N         Exit after N completed stages (N >= 1), printing one line per stage.

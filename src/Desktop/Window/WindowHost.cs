@@ -226,6 +226,7 @@ internal sealed class WindowHost
         {
             return true;
         }
-        return m_world.FindObjectsOfType<HVCore.UI.PopUpBase>().Any(p => p.GetType().Name == typeName);
+        // Any other component, such as the suspect panel, counts while its object is active.
+        return m_world.AllObjects(includeInactive: false).Any(o => o.Components.Any(c => c.GetType().Name == typeName && c.Enabled));
     }
 }
