@@ -53,8 +53,8 @@ internal sealed class BuildingBuilder
             Renderer(band, $"Facades {i}", facades[i], m_palette.Lit($"Facade {i}", m_palette.Facades[i]));
         }
         Renderer(band, "Roofs", roofs, m_palette.Lit("Roof", m_palette.Roof));
-        Renderer(band, "Lit windows", bright, m_palette.Glowing("Lit windows", m_palette.Window, 1.5f));
-        Renderer(band, "Dim windows", dim, m_palette.Glowing("Dim windows", (m_palette.Window * 0.6f) with { A = 1f }, 0.9f));
+        Renderer(band, "Lit windows", bright, m_palette.SelfLit("Lit windows", m_palette.Window, 1.5f));
+        Renderer(band, "Dim windows", dim, m_palette.SelfLit("Dim windows", (m_palette.Window * 0.6f) with { A = 1f }, 0.9f));
     }
 
     private void Block(int side, float lateralNear, float lateralFar, float z0, float z1, bool front,

@@ -59,10 +59,11 @@ public static class CityGenerator
             crossStreets.Add(z);
         }
 
+        // The blocks come before the streets so their surfaces are drawn first and hide the street behind them.
+        var city = new SceneObject("Blocks", root.Transform);
         var roads = new RoadBuilder(avenue, crossStreets, palette, length);
         roads.Build(root, groundLayer);
         var buildings = new BuildingBuilder(avenue, palette, random);
-        var city = new SceneObject("Blocks", root.Transform);
         int band = 0;
         foreach (var (z0, z1) in roads.Bands())
         {

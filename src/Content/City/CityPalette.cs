@@ -124,6 +124,20 @@ public sealed class CityPalette
     public Material Glass(string name, Color color, float glow) =>
         Shared(name, () => new Material(name, color) { Transparent = true, Emission = (color * glow) with { A = 1f } });
 
+    /// <summary>
+    /// The shared material of a name that shines at its glowing look (<paramref name="color"/> × <paramref name="glow"/>
+    /// plus a little for the light around it) without being lit: lamps and windows need no light loop to read as lit.
+    /// </summary>
+    public Material SelfLit(string name, Color color, float glow) =>
+        Shared(name, () => new Material(name, color, Material.UnlitShader) { Emission = (color * (glow - 1f + SurroundLight)) with { A = 1f } });
+
+    /// <summary>The shared see-through counterpart of <see cref="SelfLit"/>: light pools and beams.</summary>
+    public Material SelfLitGlass(string name, Color color, float glow) =>
+        Shared(name, () => new Material(name, color, Material.UnlitShader) { Transparent = true, Emission = (color * (glow - 1f + SurroundLight)) with { A = 1f } });
+
+    /// <summary>What ambient and nearby lamps would add to a lit surface, folded into self-lit ones.</summary>
+    private const float SurroundLight = 0.3f;
+
     private Material Shared(string name, Func<Material> make)
     {
         if (!m_materials.TryGetValue(name, out var material))

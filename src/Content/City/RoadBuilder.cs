@@ -73,8 +73,8 @@ internal sealed class RoadBuilder
                 MeshKit.FlatDisc(pools, foot + new Vector3(-side * 2f, 0.16f, 0f), 4f, 12);
             }
         }
-        Renderer(streets, "Street lamp heads", heads, m_palette.Glowing("Lamp head", Color.FromHex("#FFE6B8"), 1.6f));
-        Renderer(streets, "Street lamp pools", pools, m_palette.Glass("Lamp pool", m_palette.LampLight.WithAlpha(m_palette.LampPoolAlpha), 0.7f));
+        Renderer(streets, "Street lamp heads", heads, m_palette.SelfLit("Lamp head", Color.FromHex("#FFE6B8"), 1.6f));
+        Renderer(streets, "Street lamp pools", pools, m_palette.SelfLitGlass("Lamp pool", m_palette.LampLight.WithAlpha(m_palette.LampPoolAlpha), 1f));
     }
 
     /// <summary>The z bands between junctions, where blocks stand.</summary>
@@ -101,8 +101,12 @@ internal sealed class RoadBuilder
         var ground = new SceneObject("Ground", streets.Transform) { Layer = groundLayer };
         ground.Transform.LocalPosition = new Vector3(0f, -0.5f, m_length / 2);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(2 * (CityPlan.CityHalfWidth + 40f), 1f, m_length));
+        // Plots and streets cover the city's width, so the plane only fills the margins beyond it: drawn under
+        // the streets it would be shaded for every pixel and then painted over.
         var plane = new Mesh.Builder();
-        MeshKit.FlatQuad(plane, new Vector3(0f, -0.01f, m_length / 2), Vector3.UnitZ, m_length + 2f, 2 * (CityPlan.CityHalfWidth + 60f));
+        const float margin = 60f;
+        Sweep(plane, 0f, m_length, -CityPlan.CityHalfWidth - margin, -CityPlan.CityHalfWidth + 0.5f, -0.01f);
+        Sweep(plane, 0f, m_length, CityPlan.CityHalfWidth - 0.5f, CityPlan.CityHalfWidth + margin, -0.01f);
         Renderer(streets, "Ground plane", plane, m_palette.Lit("Ground", m_palette.Ground));
     }
 

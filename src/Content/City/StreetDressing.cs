@@ -91,8 +91,8 @@ internal sealed class StreetDressing
         var poolMesh = new Mesh.Builder();
         MeshKit.FlatDisc(poolMesh, new Vector3(-2.2f, 0.16f, 0f), 4.4f, 16);
         var pool = poolMesh.Build("Lamp pool");
-        var headMaterial = palette.Glowing("Lamp head", Color.FromHex("#FFE6B8"), 1.6f);
-        var poolMaterial = palette.Glass("Lamp pool", palette.LampLight.WithAlpha(palette.LampPoolAlpha), 0.7f);
+        var headMaterial = palette.SelfLit("Lamp head", Color.FromHex("#FFE6B8"), 1.6f);
+        var poolMaterial = palette.SelfLitGlass("Lamp pool", palette.LampLight.WithAlpha(palette.LampPoolAlpha), 1f);
         var light = palette.LampLight;
         return new ObjectTemplate("Street lamp", () =>
         {

@@ -59,9 +59,9 @@ internal sealed class TrafficBuilder
         var car = new SceneObject($"Traffic {index} {model.Name}", m_parent);
         AddRenderer(car, model.Paint, PaintMaterial(paint));
         AddRenderer(car, model.Trim, m_palette.Lit("Car trim", Color.FromHex("#12161F")));
-        AddRenderer(car, model.Headlamps, m_palette.Glowing("Headlamps", Color.FromHex("#FFF4D6"), 1.6f));
-        AddRenderer(car, model.TailLamps, m_palette.Glowing("Tail lamps", Color.FromHex("#FF3B30"), 1.3f));
-        AddRenderer(car, model.Beam, m_palette.Glass("Headlight beam", new Color(1f, 0.93f, 0.75f, 0.22f), 0.5f));
+        AddRenderer(car, model.Headlamps, m_palette.SelfLit("Headlamps", Color.FromHex("#FFF4D6"), 1.6f));
+        AddRenderer(car, model.TailLamps, m_palette.SelfLit("Tail lamps", Color.FromHex("#FF3B30"), 1.3f));
+        AddRenderer(car, model.Beam, m_palette.SelfLitGlass("Headlight beam", new Color(1f, 0.93f, 0.75f, 0.22f), 0.6f));
         car.AddComponent<SplineController>(c =>
         {
             c.Spline = lane.Road;
