@@ -179,6 +179,7 @@ internal sealed class WindowHost
         if (stats != null)
         {
             m_output.WriteLine(stats.Report(counts));
+            m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
         }
         return screenshotFailed ? 1 : 0;
     }
