@@ -158,6 +158,7 @@ internal sealed class BuildingBuilder
         {
             r.Mesh = mesh;
             r.SharedMaterial = material;
+            r.IsStatic = true;
         });
     }
 }

@@ -253,6 +253,7 @@ internal sealed class RoadBuilder
         {
             r.Mesh = builder.Build(name);
             r.SharedMaterial = material;
+            r.IsStatic = true;
         });
     }
 }

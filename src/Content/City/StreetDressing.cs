@@ -97,7 +97,7 @@ internal sealed class StreetDressing
         return new ObjectTemplate("Street lamp", () =>
         {
             var lamp = new SceneObject("Street lamp");
-            lamp.AddComponent<MeshRenderer>(r => { r.Mesh = head; r.SharedMaterial = headMaterial; });
+            lamp.AddComponent<MeshRenderer>(r => { r.Mesh = head; r.SharedMaterial = headMaterial; r.IsStatic = true; });
             lamp.AddComponent<MeshRenderer>(r => { r.Mesh = pool; r.SharedMaterial = poolMaterial; });
             var bulb = new SceneObject("Lamp light", lamp.Transform);
             bulb.Transform.LocalPosition = new Vector3(-1.8f, 5.6f, 0f);
@@ -116,7 +116,7 @@ internal sealed class StreetDressing
         return new ObjectTemplate(name, () =>
         {
             var tree = new SceneObject(name);
-            tree.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+            tree.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.IsStatic = true; });
             return tree;
         });
     }

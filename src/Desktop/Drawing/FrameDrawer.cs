@@ -25,12 +25,15 @@ internal sealed class FrameDrawer : IDisposable
         {
             m_painter = new TextPainter(measurer.Fonts);
         }
-        m_scene = new SceneDrawer(m_shapes, m_textures, world.Log);
+        m_scene = new SceneDrawer(m_shapes, m_textures, world.Log, Profile);
         m_labels = new TextDrawer(world.Log);
         m_ui = new UiDrawer(m_shapes, m_textures, m_painter);
     }
 
     public SceneDrawer Scene => m_scene;
+
+    /// <summary>Time per drawing phase, draw calls and triangles, over the frames drawn so far.</summary>
+    public DrawProfile Profile { get; } = new();
 
     public UiDrawer Ui => m_ui;
 
@@ -38,8 +41,11 @@ internal sealed class FrameDrawer : IDisposable
     {
         m_textures.BeginFrame();
         m_scene.Draw(m_world, width, height);
+        long mark = DrawProfile.Now();
         m_labels.Draw(m_world, width, height);
+        mark = Profile.Mark(DrawPhase.Labels, mark);
         m_ui.Draw(m_world, width, height);
+        Profile.Mark(DrawPhase.Interface, mark);
     }
 
     public void Dispose()

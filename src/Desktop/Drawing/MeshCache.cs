@@ -1,26 +1,43 @@
+using System.Numerics;
+using Searchlight.Desktop.Drawing.Culling;
 using RlMesh = Raylib_cs.Mesh;
 using EngineMesh = Searchlight.Engine.Mesh;
 
 namespace Searchlight.Desktop.Drawing;
 
+/// <summary>One uploaded piece of a mesh and its box in the mesh's own space.</summary>
+internal readonly record struct GpuPart(RlMesh Mesh, Vector3 Min, Vector3 Max);
+
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first use and again whenever <see cref="EngineMesh.Version"/> moves.
 /// Copies that no renderer has drawn for a while are unloaded, so meshes made and dropped in code do not pile up.
-/// Vertices are uploaded as they are (object space); the z mirror lives in the model matrix.
+/// Vertices are uploaded as they are (object space); the z mirror lives in the model matrix. A cache made with a
+/// part size cuts large meshes into parts (see <see cref="MeshSplitter"/>) so each can be culled and lit alone.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
     private const int MaxIndexedVertices = ushort.MaxValue;
     private const int UnusedFramesBeforeUnload = 600;
 
+    /// <summary>Meshes with fewer triangles than this are never cut: a part costs a draw call of its own.</summary>
+    public const int MinTrianglesToSplit = 256;
+
     private readonly Dictionary<EngineMesh, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
-    private readonly Func<EngineMesh, System.Numerics.Vector3[]> m_normals;
+    private readonly Func<EngineMesh, Vector3[]> m_normals;
+    private readonly Func<EngineMesh, byte[]?> m_tints;
+    private readonly float m_partSize;
     private int m_frame;
 
-    /// <summary>A cache that uploads each mesh's own normals, or the ones <paramref name="normals"/> works out.</summary>
-    public MeshCache(Func<EngineMesh, System.Numerics.Vector3[]>? normals = null)
+    /// <summary>
+    /// A cache that uploads each mesh's own normals, or the ones <paramref name="normals"/> works out, cuts
+    /// meshes into grid cells <paramref name="partSize"/> wide when that is above zero, and uploads vertex tints
+    /// (four bytes per vertex) for meshes <paramref name="tints"/> has them for.
+    /// </summary>
+    public MeshCache(Func<EngineMesh, Vector3[]>? normals = null, float partSize = 0f, Func<EngineMesh, byte[]?>? tints = null)
     {
         m_normals = normals ?? (static m => m.Normals);
+        m_partSize = partSize;
+        m_tints = tints ?? (static _ => null);
     }
 
     public int Count => m_entries.Count;
@@ -37,47 +54,78 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             if (m_frame - entry.LastUsedFrame > UnusedFramesBeforeUnload)
             {
-                Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+                Unload(entry);
                 m_entries.Remove(mesh);
             }
         }
     }
 
-    /// <summary>The uploaded copy of <paramref name="mesh"/>, or null for a mesh with no triangles.</summary>
-    public RlMesh? Get(EngineMesh mesh)
+    /// <summary>The uploaded parts of <paramref name="mesh"/>; empty for a mesh with no triangles.</summary>
+    public GpuPart[] Get(EngineMesh mesh)
     {
         if (mesh.TriangleCount == 0)
         {
-            return null;
+            return [];
         }
         if (m_entries.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version)
             {
                 entry.LastUsedFrame = m_frame;
-                return entry.Gpu;
+                return entry.Parts;
             }
-            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            Unload(entry);
             m_entries.Remove(mesh);
         }
-        var gpu = Upload(mesh);
-        m_entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsedFrame = m_frame };
+        var normals = m_normals(mesh);
+        var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, m_partSize, MinTrianglesToSplit);
+        var tints = m_tints(mesh);
+        var gpu = parts.Select(p => new GpuPart(Upload(mesh, normals, tints, p.Triangles), p.Min, p.Max)).ToArray();
+        m_entries[mesh] = new Entry { Parts = gpu, Version = mesh.Version, LastUsedFrame = m_frame };
         return gpu;
     }
 
-    private RlMesh Upload(EngineMesh mesh)
+    /// <summary>The first part of a mesh: the whole of it for a cache that does not cut meshes.</summary>
+    public RlMesh? GetWhole(EngineMesh mesh)
     {
-        // Raylib indexes with 16 bits; larger meshes go up as plain triangle lists.
-        bool indexed = mesh.Vertices.Length <= MaxIndexedVertices;
-        int vertexCount = indexed ? mesh.Vertices.Length : mesh.Indices.Length;
-        var normals = m_normals(mesh);
-        var gpu = new RlMesh { VertexCount = vertexCount, TriangleCount = mesh.TriangleCount };
+        var parts = Get(mesh);
+        return parts.Length > 0 ? parts[0].Mesh : null;
+    }
+
+    private static RlMesh Upload(EngineMesh mesh, Vector3[] normals, byte[]? tints, int[] triangles)
+    {
+        // Vertices the part uses, renumbered in first-use order.
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        var local = new int[triangles.Length * 3];
+        for (int t = 0; t < triangles.Length; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int source = mesh.Indices[triangles[t] * 3 + k];
+                if (!map.TryGetValue(source, out int index))
+                {
+                    index = order.Count;
+                    map[source] = index;
+                    order.Add(source);
+                }
+                local[t * 3 + k] = index;
+            }
+        }
+        // Raylib indexes with 16 bits; larger parts go up as plain triangle lists.
+        bool indexed = order.Count <= MaxIndexedVertices;
+        int vertexCount = indexed ? order.Count : local.Length;
+        var gpu = new RlMesh { VertexCount = vertexCount, TriangleCount = triangles.Length };
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
+        if (tints != null)
+        {
+            gpu.AllocColors();
+        }
         for (int i = 0; i < vertexCount; i++)
         {
-            int source = indexed ? i : mesh.Indices[i];
+            int source = order[indexed ? i : local[i]];
             var p = mesh.Vertices[source];
             var n = normals[source];
             var uv = mesh.UVs[source];
@@ -89,31 +137,46 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Normals[i * 3 + 2] = n.Z;
             gpu.TexCoords[i * 2] = uv.X;
             gpu.TexCoords[i * 2 + 1] = uv.Y;
+            if (tints != null)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    gpu.Colors[i * 4 + k] = tints[source * 4 + k];
+                }
+            }
         }
         if (indexed)
         {
             gpu.AllocIndices();
-            for (int i = 0; i < mesh.Indices.Length; i++)
+            for (int i = 0; i < local.Length; i++)
             {
-                gpu.Indices[i] = (ushort)mesh.Indices[i];
+                gpu.Indices[i] = (ushort)local[i];
             }
         }
         Raylib_cs.Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
 
+    private static void Unload(Entry entry)
+    {
+        foreach (var part in entry.Parts)
+        {
+            Raylib_cs.Raylib.UnloadMesh(part.Mesh);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var entry in m_entries.Values)
         {
-            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            Unload(entry);
         }
         m_entries.Clear();
     }
 
     private sealed class Entry
     {
-        public RlMesh Gpu;
+        public GpuPart[] Parts = [];
         public int Version;
         public int LastUsedFrame;
     }

@@ -105,7 +105,7 @@ internal sealed class OutlineDrawer : IDisposable
                 {
                     continue;
                 }
-                if (m_meshes.Get(r.Mesh) is { } gpu)
+                if (m_meshes.GetWhole(r.Mesh) is { } gpu)
                 {
                     Raylib.DrawMesh(gpu, m_material, Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix));
                 }

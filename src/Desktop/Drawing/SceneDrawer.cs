@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Raylib_cs;
+using Searchlight.Desktop.Drawing.Batching;
 using Searchlight.Desktop.Drawing.Culling;
 using Searchlight.Desktop.Drawing.Effects;
 using Searchlight.Engine;
@@ -10,46 +11,61 @@ using EngineColor = Searchlight.Engine.Color;
 namespace Searchlight.Desktop.Drawing;
 
 /// <summary>
-/// Draws the live camera's view: opaque surfaces first, then the outlines of outlined objects, then transparent
-/// surfaces and named effects back to front with alpha blending and no depth writes, then sprites and lines.
-/// A material whose shader name is not Lit, Unlit or a known effect is drawn Lit, with one warning per name.
-/// Mesh renderers whose world bounding sphere lies outside the camera's view volume are skipped; opaque ones are
-/// drawn grouped by material and mesh, so a material's surface values go to the shader once per group.
+/// Draws the live camera's view: opaque surfaces grouped by program and material and nearest first within a group
+/// (so the rasteriser's depth test throws away much of what they hide before shading it), then the outlines of
+/// outlined objects, then transparent surfaces and named effects back to front with alpha blending and no depth
+/// writes, then sprites and lines. A material whose shader name is not Lit, Unlit or a known effect is drawn Lit,
+/// with one warning per name. Still scenery is merged (see <see cref="StillBatches"/>); large meshes are drawn in
+/// parts; a renderer or part outside the camera's view volume, or too small to see, is skipped; and each draw is
+/// shaded with only the strongest few point lights that reach it.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
+    /// <summary>Grid cell size, in a mesh's own units, that large meshes are cut along.</summary>
+    public const float PartSize = 40f;
+
+    /// <summary>Renderers smaller than this on screen, in pixels across, are not drawn.</summary>
+    public const float MinPixels = 1.5f;
+
     private static readonly Engine.Material s_fallbackMaterial = new("Default", EngineColor.White);
 
-    private readonly MeshCache m_meshes = new();
-    private readonly LitShader m_shader = new();
+    private readonly MeshCache m_meshes = new(partSize: PartSize);
+    /// <summary>The self-lit program first, then the lit ones by the number of point lights they take.</summary>
+    private readonly SurfaceShader[] m_programs =
+        [SurfaceShader.Unlit(), .. Enumerable.Range(0, SurfaceShader.MaxPointLightsPerDraw + 1).Select(SurfaceShader.Lit)];
     private readonly EffectShaders m_effects = new();
     private readonly OutlineDrawer m_outlineDrawer = new();
     private readonly FlatDrawer m_flat;
     private readonly EngineLog m_log;
+    private readonly DrawProfile m_profile;
     private readonly HashSet<string> m_warnedShaders = new(StringComparer.Ordinal);
     private readonly RendererBounds m_bounds = new();
-    private readonly List<(long Key, MeshRenderer Renderer, SurfaceKind Kind, BoundingSphere Bounds)> m_opaque = new();
-    private readonly Dictionary<object, int> m_sortIds = new(ReferenceEqualityComparer.Instance);
-    private Engine.Material? m_surfaceMaterial;
-    private bool m_surfaceUnlit;
-    private readonly List<(float Distance, MeshRenderer Renderer, SurfaceKind Kind, BoundingSphere Bounds)> m_transparent = new();
+    private readonly StillBatches m_still;
+    private readonly List<DrawItem> m_opaque = new();
+    private readonly List<DrawItem> m_transparent = new();
     private readonly List<MeshOutline> m_outlines = new();
     private readonly List<PointLightData> m_points = new();
-    private readonly Vector3[] m_pointPositions = new Vector3[LitShader.MaxPointLights];
-    private readonly float[] m_pointRanges = new float[LitShader.MaxPointLights];
+    private readonly Vector3[] m_pointPositions = new Vector3[SurfaceShader.MaxPointLights];
+    private readonly float[] m_pointRanges = new float[SurfaceShader.MaxPointLights];
     private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
     private Vector3 m_viewPosition;
+    private readonly List<SceneObject> m_objects = new();
+    private float m_pixelsPerUnitAtOne;
+    private float m_screenHeight;
+    private readonly Dictionary<Engine.Material, int> m_materialIds = new(ReferenceEqualityComparer.Instance);
 
-    public SceneDrawer(ShapeShader shapes, TextureCache textures, EngineLog log)
+    public SceneDrawer(ShapeShader shapes, TextureCache textures, EngineLog log, DrawProfile profile)
     {
         m_flat = new FlatDrawer(shapes, textures);
         m_log = log;
+        m_profile = profile;
+        m_still = new StillBatches(PartSize, log);
     }
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => m_meshes.Count;
 
-    /// <summary>Mesh renderers left out of the last frame for lying outside the view.</summary>
+    /// <summary>Mesh renderers and parts left out of the last frame for lying outside the view.</summary>
     public int CulledCount { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the scene; draws only the clear when no camera is live.</summary>
@@ -61,35 +77,58 @@ internal sealed class SceneDrawer : IDisposable
         {
             return;
         }
+        long mark = DrawProfile.Now();
         m_meshes.BeginFrame();
         m_bounds.BeginFrame();
-        m_surfaceMaterial = null;
+        world.CollectObjects(m_objects, includeInactive: false);
+        var lighting = Lighting(world, camera);
+        m_screenHeight = height;
         Gather(world, camera, width / (float)height);
+        // By program, then material, then nearest first: a handful of program changes, one upload of each
+        // material's values, and little shading wasted on surfaces hidden behind nearer ones.
+        m_opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
+            : a.MaterialId != b.MaterialId ? a.MaterialId.CompareTo(b.MaterialId)
+            : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order));
+        m_transparent.Sort(static (a, b) => a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
         BeginCamera(camera, width / (float)height);
         m_viewPosition = Handedness.Point(camera.Transform.Position);
         Rlgl.SetCullFace(0);
-        m_shader.SetFrame(Lighting(world, camera));
-        m_opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        foreach (var (_, r, kind, bounds) in m_opaque)
+        foreach (var program in m_programs)
         {
-            DrawRenderer(r, kind, bounds);
+            program.SetFrame(lighting);
+            program.BeginView();
         }
+        mark = m_profile.Mark(DrawPhase.Gather, mark);
+
+        foreach (var item in m_opaque)
+        {
+            DrawItem(item);
+        }
+        SurfaceShader.End();
+        GpuFlush.Now();
+        mark = m_profile.Mark(DrawPhase.Opaque, mark);
+
         m_outlineDrawer.Draw(m_outlines, width, height);
+        mark = m_profile.Mark(DrawPhase.Outlines, mark);
+
         if (m_transparent.Count > 0)
         {
-            m_transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            foreach (var (_, r, kind, bounds) in m_transparent)
+            foreach (var item in m_transparent)
             {
-                DrawRenderer(r, kind, bounds);
+                DrawItem(item);
             }
+            SurfaceShader.End();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+        mark = m_profile.Mark(DrawPhase.Transparent, mark);
+
         m_flat.Draw(camera);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        m_profile.Mark(DrawPhase.Flat, mark);
     }
 
     private void Gather(World world, Camera camera, float aspect)
@@ -99,10 +138,12 @@ internal sealed class SceneDrawer : IDisposable
         m_outlines.Clear();
         m_flat.Clear();
         CulledCount = 0;
+        m_still.BeginGather();
+        m_pixelsPerUnitAtOne = m_screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var t = camera.Transform;
         var eye = t.Position;
         var frustum = new ViewFrustum(eye, t.Forward, t.Up, t.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        foreach (var obj in world.AllObjects(includeInactive: false))
+        foreach (var obj in m_objects)
         {
             var components = obj.Components;
             for (int i = 0; i < components.Count; i++)
@@ -110,22 +151,7 @@ internal sealed class SceneDrawer : IDisposable
                 switch (components[i])
                 {
                     case MeshRenderer { Visible: true, Enabled: true, IsDestroyed: false } r:
-                        var bounds = m_bounds.Of(r);
-                        if (!frustum.Intersects(bounds))
-                        {
-                            CulledCount++;
-                            break;
-                        }
-                        var material = r.SharedMaterial ?? s_fallbackMaterial;
-                        var kind = KindOf(material);
-                        if (material.Transparent || kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
-                        {
-                            m_transparent.Add((Vector3.DistanceSquared(eye, obj.Transform.Position), r, kind, bounds));
-                        }
-                        else
-                        {
-                            m_opaque.Add((SortKey(material, r.Mesh), r, kind, bounds));
-                        }
+                        AddRenderer(r, frustum, eye);
                         break;
                     case MeshOutline { Enabled: true, IsDestroyed: false } outline:
                         m_outlines.Add(outline);
@@ -139,25 +165,107 @@ internal sealed class SceneDrawer : IDisposable
                 }
             }
         }
+        m_still.EndGather();
+        AddStill(SurfaceKind.Lit, frustum, eye);
+        AddStill(SurfaceKind.Unlit, frustum, eye);
     }
 
-    /// <summary>Groups draws by material, then by mesh; ids are handed out in first-seen order and kept.</summary>
-    private long SortKey(Engine.Material material, Engine.Mesh mesh)
+    /// <summary>
+    /// True for a renderer that would cover less than <see cref="MinPixels"/> across: a tail lamp a few hundred
+    /// metres off costs a draw call like a building does, and shows nothing.
+    /// </summary>
+    private bool TooSmallToSee(in BoundingSphere bounds, Vector3 eye)
     {
-        if (m_sortIds.Count > 100_000)
+        float distance = Vector3.Distance(eye, bounds.Centre) - bounds.Radius;
+        return distance > 0f && 2f * bounds.Radius * m_pixelsPerUnitAtOne < MinPixels * distance;
+    }
+
+    /// <summary>The parts of the merged still scenery in view.</summary>
+    private void AddStill(SurfaceKind kind, in ViewFrustum frustum, Vector3 eye)
+    {
+        var model = Handedness.ModelMatrix(Matrix4x4.Identity);
+        foreach (var part in m_still.Parts(kind))
         {
-            // Materials and meshes made and dropped in code would otherwise be held here for ever.
-            m_sortIds.Clear();
+            var bounds = BoundingSphere.FromBox(part.Min, part.Max, Matrix4x4.Identity);
+            if (!frustum.Intersects(bounds))
+            {
+                CulledCount++;
+                continue;
+            }
+            m_opaque.Add(Item(part.Mesh, StillBatches.Surface, kind, bounds, model, Vector3.DistanceSquared(eye, bounds.Centre), m_opaque.Count));
         }
-        return ((long)SortId(material) << 32) | (uint)SortId(mesh);
     }
 
-    private int SortId(object item)
+    private void AddRenderer(MeshRenderer r, in ViewFrustum frustum, Vector3 eye)
     {
-        if (!m_sortIds.TryGetValue(item, out int id))
+        if (r.IsStatic)
         {
-            id = m_sortIds.Count;
-            m_sortIds[item] = id;
+            var stillMaterial = r.SharedMaterial ?? s_fallbackMaterial;
+            if (m_still.TryAdd(r, stillMaterial, KindOf(stillMaterial), r.Transform.LocalToWorldMatrix))
+            {
+                return;
+            }
+        }
+        var bounds = m_bounds.Of(r);
+        if (!frustum.Intersects(bounds) || TooSmallToSee(bounds, eye))
+        {
+            CulledCount++;
+            return;
+        }
+        var parts = m_meshes.Get(r.Mesh);
+        if (parts.Length == 0)
+        {
+            return;
+        }
+        var material = r.SharedMaterial ?? s_fallbackMaterial;
+        var kind = KindOf(material);
+        bool transparent = material.Transparent || kind is SurfaceKind.RadialFill or SurfaceKind.Beam;
+        var localToWorld = r.Transform.LocalToWorldMatrix;
+        var model = Handedness.ModelMatrix(localToWorld);
+        var list = transparent ? m_transparent : m_opaque;
+        if (parts.Length == 1)
+        {
+            // Transparent surfaces sort by where their object stands, as placed by the scene.
+            var at = transparent ? r.Transform.Position : bounds.Centre;
+            list.Add(Item(parts[0].Mesh, material, kind, bounds, model, Vector3.DistanceSquared(eye, at), list.Count));
+            return;
+        }
+        foreach (var part in parts)
+        {
+            var partBounds = BoundingSphere.FromBox(part.Min, part.Max, localToWorld);
+            if (!frustum.Intersects(partBounds))
+            {
+                CulledCount++;
+                continue;
+            }
+            list.Add(Item(part.Mesh, material, kind, partBounds, model, Vector3.DistanceSquared(eye, partBounds.Centre), list.Count));
+        }
+    }
+
+    /// <summary>A draw with its program and point lights chosen: the strongest few of those that reach it.</summary>
+    private DrawItem Item(Raylib_cs.Mesh mesh, Engine.Material material, SurfaceKind kind, in BoundingSphere bounds, in Matrix4x4 model, float distance, int order)
+    {
+        if (kind != SurfaceKind.Lit)
+        {
+            return new DrawItem(mesh, material, kind, bounds, model, distance, order, kind == SurfaceKind.Unlit ? 0 : -1, 0, MaterialId(material));
+        }
+        var positions = m_pointPositions.AsSpan(0, m_points.Count);
+        var ranges = m_pointRanges.AsSpan(0, m_points.Count);
+        uint lights = LightSelection.Strongest(LightSelection.MaskFor(bounds, positions, ranges), SurfaceShader.MaxPointLightsPerDraw, bounds, positions, ranges);
+        return new DrawItem(mesh, material, kind, bounds, model, distance, order, 1 + BitOperations.PopCount(lights), lights, MaterialId(material));
+    }
+
+    private int MaterialId(Engine.Material material)
+    {
+        if (!m_materialIds.TryGetValue(material, out int id))
+        {
+            if (m_materialIds.Count > 10_000)
+            {
+                // Materials made and dropped in code would otherwise be held here for ever.
+                m_materialIds.Clear();
+            }
+            id = m_materialIds.Count;
+            m_materialIds[material] = id;
         }
         return id;
     }
@@ -173,6 +281,22 @@ internal sealed class SceneDrawer : IDisposable
         return kind;
     }
 
+    /// <summary>The enabled lights among this frame's objects.</summary>
+    private IEnumerable<Light> Lights()
+    {
+        foreach (var obj in m_objects)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Light { Enabled: true, IsDestroyed: false } light)
+                {
+                    yield return light;
+                }
+            }
+        }
+    }
+
     private LightingFrame Lighting(World world, Camera camera)
     {
         var sunDirection = Vector3.UnitY * -1f;
@@ -181,12 +305,8 @@ internal sealed class SceneDrawer : IDisposable
         m_points.Clear();
         m_pointCandidates.Clear();
         var focus = GroundFocus(camera);
-        foreach (var light in world.FindObjectsOfType<Light>())
+        foreach (var light in Lights())
         {
-            if (!light.Enabled)
-            {
-                continue;
-            }
             if (light.Kind == LightKind.Directional)
             {
                 if (!haveSun)
@@ -204,7 +324,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         // More point lights than the shader takes: keep those that reach closest to where the camera looks.
         m_pointCandidates.Sort(static (a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Order.CompareTo(b.Order));
-        foreach (var (_, _, light) in m_pointCandidates.Take(LitShader.MaxPointLights))
+        foreach (var (_, _, light) in m_pointCandidates.Take(SurfaceShader.MaxPointLights))
         {
             // World-space copies for choosing each draw's lights against its world bounds.
             m_pointPositions[m_points.Count] = light.Transform.Position;
@@ -222,38 +342,25 @@ internal sealed class SceneDrawer : IDisposable
             MathF.Max(0f, rendering.FogDensity));
     }
 
-    private void DrawRenderer(MeshRenderer r, SurfaceKind kind, in BoundingSphere bounds)
+    private void DrawItem(in DrawItem item)
     {
-        var gpu = m_meshes.Get(r.Mesh);
-        if (gpu == null)
-        {
-            return;
-        }
-        var material = r.SharedMaterial ?? s_fallbackMaterial;
-        var model = Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix);
-        if (kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
+        m_profile.CountDraw(item.Mesh.TriangleCount);
+        GpuFlush.CountDraw();
+        if (item.Kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
         {
             // Effects are seen from both sides: a beam is looked into, a disc may be seen from below.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu.Value, m_effects.Prepare(kind, material, m_viewPosition), model);
+            Raylib.DrawMesh(item.Mesh, m_effects.Prepare(item.Kind, item.Material, m_viewPosition), item.Model);
             Rlgl.EnableBackfaceCulling();
+            SurfaceShader.Forget();
             return;
         }
-        bool unlit = kind == SurfaceKind.Unlit;
-        if (!ReferenceEquals(material, m_surfaceMaterial) || unlit != m_surfaceUnlit)
-        {
-            // Values of the same material cannot change within a frame's drawing.
-            var c = material.Color;
-            m_shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(material.Emission), unlit);
-            m_surfaceMaterial = material;
-            m_surfaceUnlit = unlit;
-        }
-        if (!unlit)
-        {
-            m_shader.SetLights(LightSelection.MaskFor(bounds, m_pointPositions.AsSpan(0, m_points.Count), m_pointRanges.AsSpan(0, m_points.Count)));
-        }
-        Raylib.DrawMesh(gpu.Value, m_shader.Material, model);
+        var shader = m_programs[item.Program];
+        // Values of the same material cannot change within a frame's drawing.
+        var c = item.Material.Color;
+        shader.SetSurface(item.Material, new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(item.Material.Emission));
+        shader.SetLights(item.Lights, m_points);
+        shader.Draw(item.Mesh, item.Model);
     }
 
     /// <summary>Where the camera's centre ray meets the ground (y = 0), or a point ahead of it when it looks up.</summary>
@@ -290,8 +397,28 @@ internal sealed class SceneDrawer : IDisposable
     public void Dispose()
     {
         m_meshes.Dispose();
-        m_shader.Dispose();
+        foreach (var program in m_programs)
+        {
+            program.Dispose();
+        }
         m_effects.Dispose();
         m_outlineDrawer.Dispose();
+        m_still.Dispose();
     }
 }
+
+/// <summary>
+/// One mesh (or part of one) to draw this frame, with the square of its distance from the eye, the surface program
+/// it is drawn with (-1 for a named effect) and the frame's point lights it is shaded with (bit i for light i).
+/// </summary>
+internal readonly record struct DrawItem(
+    Raylib_cs.Mesh Mesh,
+    Engine.Material Material,
+    SurfaceKind Kind,
+    BoundingSphere Bounds,
+    Matrix4x4 Model,
+    float Distance,
+    int Order,
+    int Program,
+    uint Lights,
+    int MaterialId);

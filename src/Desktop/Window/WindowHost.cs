@@ -150,14 +150,20 @@ internal sealed class WindowHost
                 }
                 finally
                 {
+                    long present = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
-                    drawEnd = Stopwatch.GetTimestamp();
+                    drawEnd = drawing.Profile.Mark(DrawPhase.Present, present);
+                    drawing.Profile.EndFrame();
                 }
             });
             audio.Update(m_world.Clock.UnscaledDeltaTime);
             long frameEnd = Stopwatch.GetTimestamp();
             bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
             stats?.Add(frameStart, frameEnd);
+            if (frames == RunStats.WarmUpFrames)
+            {
+                drawing.Profile.Reset();
+            }
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
@@ -180,6 +186,7 @@ internal sealed class WindowHost
         {
             m_output.WriteLine(stats.Report(counts));
             m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
+            m_world.Log.Info($"Drawing phases, mean per frame: {drawing.Profile.Describe()}.");
         }
         return screenshotFailed ? 1 : 0;
     }

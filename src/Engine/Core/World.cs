@@ -163,17 +163,53 @@ public sealed class World
     }
 
     /// <summary>Every object of the loaded scenes and the persistent scene, parents before children.</summary>
+    /// <summary>
+    /// Every object of the loaded scenes and then the persistent one, parents before children in sibling order,
+    /// taken as they are when called (objects made or destroyed while the caller goes through them do not upset
+    /// it). Destroyed objects are left out with their children, and so are inactive ones unless asked for.
+    /// </summary>
     public IEnumerable<SceneObject> AllObjects(bool includeInactive = true)
     {
-        foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
+        var list = new List<SceneObject>();
+        CollectObjects(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// <see cref="AllObjects"/> into a list the caller keeps (cleared first), so a walk every frame allocates
+    /// nothing once the list has grown.
+    /// </summary>
+    public void CollectObjects(List<SceneObject> into, bool includeInactive = true)
+    {
+        into.Clear();
+        var loaded = Scenes.LoadedScenes;
+        for (int i = 0; i < loaded.Count; i++)
         {
-            foreach (var root in scene.RootTransforms.ToArray())
-            {
-                foreach (var o in Walk(root.SceneObject, includeInactive))
-                {
-                    yield return o;
-                }
-            }
+            CollectRoots(loaded[i], into, includeInactive);
+        }
+        CollectRoots(Scenes.Persistent, into, includeInactive);
+    }
+
+    private static void CollectRoots(Scene scene, List<SceneObject> into, bool includeInactive)
+    {
+        var roots = scene.RootTransforms;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i].SceneObject, into, includeInactive);
+        }
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into, bool includeInactive)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+        {
+            return;
+        }
+        into.Add(obj);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].SceneObject, into, includeInactive);
         }
     }
 
@@ -201,20 +237,4 @@ public sealed class World
     }
 
     public SceneObject? FindByName(string name) => AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
-
-    private static IEnumerable<SceneObject> Walk(SceneObject obj, bool includeInactive)
-    {
-        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
-        {
-            yield break;
-        }
-        yield return obj;
-        foreach (var child in obj.Transform.Children.ToArray())
-        {
-            foreach (var o in Walk(child.SceneObject, includeInactive))
-            {
-                yield return o;
-            }
-        }
-    }
 }

@@ -27,4 +27,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Draws nothing when false, like switching the component off.</summary>
     public bool Visible { get; set; } = true;
+
+    /// <summary>
+    /// Set on scenery that stays where it was built (streets, buildings, trees): a drawer may then merge it with
+    /// other still renderers into a few large meshes. Moving it or changing its mesh or material still shows, at
+    /// the cost of merging again.
+    /// </summary>
+    public bool IsStatic { get; set; }
 }
