@@ -27,6 +27,36 @@ public class DrawCullingTests
     public void ASphereIsSeenUnlessWhollyOutsideAPlane(float x, float y, float z, float radius, float aspect, bool seen) =>
         Assert.Equal(seen, Ahead(aspect).Intersects(new BoundingSphere(new Vector3(x, y, z), radius)));
 
+    [Theory]
+    [InlineData(-1f, -1f, 9f, 1f, 1f, 11f, true)]       // straight ahead
+    [InlineData(-1f, -1f, -11f, 1f, 1f, -9f, false)]    // behind
+    [InlineData(-1f, -1f, 150f, 1f, 1f, 160f, false)]   // beyond the far plane
+    [InlineData(-100f, -0.5f, 50f, 100f, 0.5f, 51f, true)] // a long flat strip across the view
+    [InlineData(20f, -1f, 9f, 30f, 1f, 11f, false)]     // off to the right
+    public void ABoxIsSeenUnlessWhollyOutsideAPlane(float x0, float y0, float z0, float x1, float y1, float z1, bool seen)
+    {
+        var min = new Vector3(x0, y0, z0);
+        var max = new Vector3(x1, y1, z1);
+
+        Assert.Equal(seen, Ahead(1f).Intersects(min, max));
+        // Never stricter than the sphere around the same box.
+        if (seen)
+        {
+            Assert.True(Ahead(1f).Intersects(BoundingSphere.FromBox(min, max, Matrix4x4.Identity)));
+        }
+    }
+
+    [Fact]
+    public void ALongBoxJustOutsideTheViewIsLeftOutThoughItsSphereReachesIn()
+    {
+        // Just right of the right plane (x = 3.46 at z = 6), reaching far off to the side.
+        var min = new Vector3(4f, -0.5f, 5f);
+        var max = new Vector3(40f, 0.5f, 6f);
+
+        Assert.True(Ahead(1f).Intersects(BoundingSphere.FromBox(min, max, Matrix4x4.Identity)));
+        Assert.False(Ahead(1f).Intersects(min, max));
+    }
+
     [Fact]
     public void TheViewVolumeFollowsTheCameraAxes()
     {

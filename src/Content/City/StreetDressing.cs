@@ -98,10 +98,11 @@ internal sealed class StreetDressing
         {
             var lamp = new SceneObject("Street lamp");
             lamp.AddComponent<MeshRenderer>(r => { r.Mesh = head; r.SharedMaterial = headMaterial; r.IsStatic = true; });
-            lamp.AddComponent<MeshRenderer>(r => { r.Mesh = pool; r.SharedMaterial = poolMaterial; });
+            lamp.AddComponent<MeshRenderer>(r => { r.Mesh = pool; r.SharedMaterial = poolMaterial; r.IsStatic = true; });
             var bulb = new SceneObject("Lamp light", lamp.Transform);
             bulb.Transform.LocalPosition = new Vector3(-1.8f, 5.6f, 0f);
-            bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = light; l.Intensity = 1.5f; l.Range = 15f; });
+            // The lamp's pool paints its light on the street; the light itself is for what drives through it.
+            bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = light; l.Intensity = 1.5f; l.Range = 15f; l.Baked = true; });
             return lamp;
         });
     }

@@ -50,6 +50,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
     private Vector3 m_viewPosition;
     private readonly List<SceneObject> m_objects = new();
+    private uint m_bakedLights;
     private float m_pixelsPerUnitAtOne;
     private float m_screenHeight;
     private readonly Dictionary<Engine.Material, int> m_materialIds = new(ReferenceEqualityComparer.Instance);
@@ -166,8 +167,7 @@ internal sealed class SceneDrawer : IDisposable
             }
         }
         m_still.EndGather();
-        AddStill(SurfaceKind.Lit, frustum, eye);
-        AddStill(SurfaceKind.Unlit, frustum, eye);
+        AddStill(frustum, eye);
     }
 
     /// <summary>
@@ -181,18 +181,22 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>The parts of the merged still scenery in view.</summary>
-    private void AddStill(SurfaceKind kind, in ViewFrustum frustum, Vector3 eye)
+    private void AddStill(in ViewFrustum frustum, Vector3 eye)
     {
         var model = Handedness.ModelMatrix(Matrix4x4.Identity);
-        foreach (var part in m_still.Parts(kind))
+        foreach (var (group, parts) in m_still.Groups())
         {
-            var bounds = BoundingSphere.FromBox(part.Min, part.Max, Matrix4x4.Identity);
-            if (!frustum.Intersects(bounds))
+            var list = group.Transparent ? m_transparent : m_opaque;
+            foreach (var part in parts)
             {
-                CulledCount++;
-                continue;
+                var bounds = BoundingSphere.FromBox(part.Min, part.Max, Matrix4x4.Identity);
+                if (!frustum.Intersects(part.Min, part.Max))
+                {
+                    CulledCount++;
+                    continue;
+                }
+                list.Add(Item(part.Mesh, group.Material, group.Kind, bounds, model, Vector3.DistanceSquared(eye, bounds.Centre), list.Count, still: true));
             }
-            m_opaque.Add(Item(part.Mesh, StillBatches.Surface, kind, bounds, model, Vector3.DistanceSquared(eye, bounds.Centre), m_opaque.Count));
         }
     }
 
@@ -243,16 +247,29 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>A draw with its program and point lights chosen: the strongest few of those that reach it.</summary>
-    private DrawItem Item(Raylib_cs.Mesh mesh, Engine.Material material, SurfaceKind kind, in BoundingSphere bounds, in Matrix4x4 model, float distance, int order)
+    private DrawItem Item(Raylib_cs.Mesh mesh, Engine.Material material, SurfaceKind kind, in BoundingSphere bounds, in Matrix4x4 model,
+        float distance, int order, bool still = false)
     {
         if (kind != SurfaceKind.Lit)
         {
             return new DrawItem(mesh, material, kind, bounds, model, distance, order, kind == SurfaceKind.Unlit ? 0 : -1, 0, MaterialId(material));
         }
+        uint chosen = LightsFor(bounds, still);
+        return new DrawItem(mesh, material, kind, bounds, model, distance, order, 1 + BitOperations.PopCount(chosen), chosen, MaterialId(material));
+    }
+
+    /// <summary>The strongest few of the frame's point lights that reach a draw; baked ones leave still scenery out.</summary>
+    private uint LightsFor(in BoundingSphere bounds, bool still)
+    {
         var positions = m_pointPositions.AsSpan(0, m_points.Count);
         var ranges = m_pointRanges.AsSpan(0, m_points.Count);
-        uint lights = LightSelection.Strongest(LightSelection.MaskFor(bounds, positions, ranges), SurfaceShader.MaxPointLightsPerDraw, bounds, positions, ranges);
-        return new DrawItem(mesh, material, kind, bounds, model, distance, order, 1 + BitOperations.PopCount(lights), lights, MaterialId(material));
+        uint reaching = LightSelection.MaskFor(bounds, positions, ranges);
+        if (still)
+        {
+            // Baked lights are already painted onto still scenery.
+            reaching &= ~m_bakedLights;
+        }
+        return LightSelection.Strongest(reaching, SurfaceShader.MaxPointLightsPerDraw, bounds, positions, ranges);
     }
 
     private int MaterialId(Engine.Material material)
@@ -304,6 +321,7 @@ internal sealed class SceneDrawer : IDisposable
         bool haveSun = false;
         m_points.Clear();
         m_pointCandidates.Clear();
+        m_bakedLights = 0;
         var focus = GroundFocus(camera);
         foreach (var light in Lights())
         {
@@ -329,6 +347,10 @@ internal sealed class SceneDrawer : IDisposable
             // World-space copies for choosing each draw's lights against its world bounds.
             m_pointPositions[m_points.Count] = light.Transform.Position;
             m_pointRanges[m_points.Count] = light.Range;
+            if (light.Baked)
+            {
+                m_bakedLights |= 1u << m_points.Count;
+            }
             m_points.Add(new PointLightData(Handedness.Point(light.Transform.Position), Handedness.Rgb(light.Color) * light.Intensity, light.Range));
         }
         var rendering = world.Rendering;

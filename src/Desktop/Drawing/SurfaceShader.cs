@@ -167,6 +167,8 @@ internal sealed class SurfaceShader : IDisposable
     private bool m_lightsUploaded;
     private object? m_surface;
     private Matrix4x4 m_viewProjection;
+    private Matrix4x4 m_model;
+    private bool m_modelSet;
 
     private SurfaceShader(string vertex, string fragment, string what, int pointLights)
     {
@@ -276,6 +278,7 @@ internal sealed class SurfaceShader : IDisposable
         var white = stackalloc float[] { 1f, 1f, 1f, 1f };
         Rlgl.SetVertexAttributeDefault(VertexColorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
         m_viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        m_modelSet = false;
     }
 
     /// <summary>Call after anything else has drawn with a program of its own.</summary>
@@ -293,12 +296,18 @@ internal sealed class SurfaceShader : IDisposable
             Rlgl.EnableShader(Shader.Id);
             s_boundProgram = Shader.Id;
         }
-        Rlgl.SetUniformMatrix(m_locModel, model);
-        if (m_locNormal >= 0)
+        if (!m_modelSet || model != m_model)
         {
-            Rlgl.SetUniformMatrix(m_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            // Merged scenery is all placed by one matrix: its parts go out without touching the program's values.
+            Rlgl.SetUniformMatrix(m_locModel, model);
+            if (m_locNormal >= 0)
+            {
+                Rlgl.SetUniformMatrix(m_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            }
+            Rlgl.SetUniformMatrix(m_locMvp, Raymath.MatrixMultiply(model, m_viewProjection));
+            m_model = model;
+            m_modelSet = true;
         }
-        Rlgl.SetUniformMatrix(m_locMvp, Raymath.MatrixMultiply(model, m_viewProjection));
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null)
         {

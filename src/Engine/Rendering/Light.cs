@@ -19,6 +19,13 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
 
+    /// <summary>
+    /// Set when what this light does to still scenery is already painted into the scene (a street lamp's pool of
+    /// light on the road): it then lights only renderers that are not still (<see cref="MeshRenderer.IsStatic"/>),
+    /// such as passing cars.
+    /// </summary>
+    public bool Baked { get; set; }
+
     public Vector3 Direction => Transform.Forward;
 }
 

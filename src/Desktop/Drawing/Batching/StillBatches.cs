@@ -7,24 +7,33 @@ using EngineMesh = Searchlight.Engine.Mesh;
 
 namespace Searchlight.Desktop.Drawing.Batching;
 
+/// <summary>A merged mesh of still scenery: drawn lit or self-lit, with one material, opaque or see-through.</summary>
+internal readonly record struct StillGroup(SurfaceKind Kind, Engine.Material Material)
+{
+    public bool Transparent => Material.Transparent;
+}
+
 /// <summary>
-/// Still scenery merged into one lit and one self-lit mesh in world space, cut into grid parts: a city of a few
-/// dozen materials and hundreds of trees and lamps then costs a couple of draws per part in view instead of one
-/// per material per part. Each frame the drawer offers its still renderers; when the set, a placement, a mesh or a
-/// material differs from what was merged, the meshes are merged again.
+/// Still scenery merged into a few meshes in world space, cut into grid parts: a city of a few dozen materials and
+/// hundreds of trees and lamps then costs a draw or two per part in view instead of one per material per part.
+/// Opaque scenery goes into one lit and one self-lit mesh, its materials carried as vertex tints; see-through
+/// scenery (which blends, so cannot share a tint) into one mesh per material. Each frame the drawer offers its
+/// still renderers; when the set, a placement, a mesh or a material differs from what was merged, the meshes are
+/// merged again.
 /// </summary>
 internal sealed class StillBatches : IDisposable
 {
+    private static readonly VertexTint s_noTint = new(255, 255, 255, 255);
+
     private readonly MeshCache m_meshes;
     private readonly EngineLog m_log;
-    private readonly List<StillSource> m_lit = new();
-    private readonly List<StillSource> m_unlit = new();
+    private readonly Dictionary<StillGroup, List<StillSource>> m_sources = new();
+    private readonly List<(StillGroup Group, EngineMesh Mesh)> m_built = new();
     private readonly Dictionary<EngineMesh, byte[]> m_tints = new(ReferenceEqualityComparer.Instance);
     private HashCode m_hash;
+    private int m_count;
     private int m_builtHash;
     private int m_builtCount = -1;
-    private EngineMesh? m_litMesh;
-    private EngineMesh? m_unlitMesh;
 
     public StillBatches(float partSize, EngineLog log)
     {
@@ -32,7 +41,7 @@ internal sealed class StillBatches : IDisposable
         m_log = log;
     }
 
-    /// <summary>The white, glowless material merged parts are drawn with: their colours are in their vertices.</summary>
+    /// <summary>The white, glowless material opaque merged parts are drawn with: their colours are in their vertices.</summary>
     public static Engine.Material Surface { get; } = new("Still scenery", Color.White);
 
     /// <summary>Still renderers merged in the meshes drawn now.</summary>
@@ -41,25 +50,49 @@ internal sealed class StillBatches : IDisposable
     public void BeginGather()
     {
         m_meshes.BeginFrame();
-        m_lit.Clear();
-        m_unlit.Clear();
+        foreach (var list in m_sources.Values)
+        {
+            list.Clear();
+        }
         m_hash = new HashCode();
+        m_count = 0;
     }
 
     /// <summary>Takes a still renderer into the merged meshes; false when it has to be drawn on its own.</summary>
     public bool TryAdd(MeshRenderer renderer, Engine.Material material, SurfaceKind kind, in Matrix4x4 localToWorld)
     {
-        if (kind is not (SurfaceKind.Lit or SurfaceKind.Unlit) || renderer.Mesh.TriangleCount == 0
-            || !VertexTint.TryFrom(material, out var tint))
+        if (kind is not (SurfaceKind.Lit or SurfaceKind.Unlit) || renderer.Mesh.TriangleCount == 0)
         {
             return false;
         }
-        (kind == SurfaceKind.Lit ? m_lit : m_unlit).Add(new StillSource(renderer.Mesh, localToWorld, tint));
+        VertexTint tint;
+        StillGroup group;
+        if (material.Transparent)
+        {
+            // Drawn with the material itself, so its values may change without a merge.
+            tint = s_noTint;
+            group = new StillGroup(kind, material);
+        }
+        else if (VertexTint.TryFrom(material, out tint))
+        {
+            group = new StillGroup(kind, Surface);
+        }
+        else
+        {
+            return false;
+        }
+        if (!m_sources.TryGetValue(group, out var list))
+        {
+            list = new List<StillSource>();
+            m_sources[group] = list;
+        }
+        list.Add(new StillSource(renderer.Mesh, localToWorld, tint));
         m_hash.Add(RuntimeHelpers.GetHashCode(renderer.Mesh));
         m_hash.Add(renderer.Mesh.Version);
         m_hash.Add(localToWorld);
         m_hash.Add(tint);
-        m_hash.Add(kind);
+        m_hash.Add(group);
+        m_count++;
         return true;
     }
 
@@ -67,40 +100,43 @@ internal sealed class StillBatches : IDisposable
     public void EndGather()
     {
         int hash = m_hash.ToHashCode();
-        int count = m_lit.Count + m_unlit.Count;
-        if (hash == m_builtHash && count == m_builtCount)
+        if (hash == m_builtHash && m_count == m_builtCount)
         {
             return;
         }
         var watch = Stopwatch.StartNew();
         m_tints.Clear();
-        m_litMesh = Merge("Still lit scenery", m_lit);
-        m_unlitMesh = Merge("Still self-lit scenery", m_unlit);
+        m_built.Clear();
+        foreach (var (group, sources) in m_sources)
+        {
+            if (sources.Count > 0)
+            {
+                var (mesh, tints) = StillBatchBuilder.Merge($"Still scenery ({group.Kind}, {group.Material.Name})", sources);
+                m_tints[mesh] = tints;
+                m_built.Add((group, mesh));
+            }
+        }
+        // Groups whose renderers are all gone are forgotten, so materials of unloaded stages are not held.
+        foreach (var group in m_sources.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+        {
+            m_sources.Remove(group);
+        }
         m_builtHash = hash;
-        m_builtCount = count;
-        if (count > 0)
+        m_builtCount = m_count;
+        if (m_count > 0)
         {
-            int triangles = (m_litMesh?.TriangleCount ?? 0) + (m_unlitMesh?.TriangleCount ?? 0);
-            m_log.Info($"Drawing: merged {count} still renderers into {triangles} triangles in {watch.Elapsed.TotalMilliseconds:0.0} ms.");
+            int triangles = m_built.Sum(b => b.Mesh.TriangleCount);
+            m_log.Info($"Drawing: merged {m_count} still renderers into {m_built.Count} meshes of {triangles} triangles in {watch.Elapsed.TotalMilliseconds:0.0} ms.");
         }
     }
 
-    /// <summary>The uploaded parts of the merged lit or self-lit mesh (placed in the world already).</summary>
-    public GpuPart[] Parts(SurfaceKind kind)
+    /// <summary>The merged meshes (placed in the world already) as uploaded parts.</summary>
+    public IEnumerable<(StillGroup Group, GpuPart[] Parts)> Groups()
     {
-        var mesh = kind == SurfaceKind.Lit ? m_litMesh : m_unlitMesh;
-        return mesh == null ? [] : m_meshes.Get(mesh);
-    }
-
-    private EngineMesh? Merge(string name, List<StillSource> sources)
-    {
-        if (sources.Count == 0)
+        foreach (var (group, mesh) in m_built)
         {
-            return null;
+            yield return (group, m_meshes.Get(mesh));
         }
-        var (mesh, tints) = StillBatchBuilder.Merge(name, sources);
-        m_tints[mesh] = tints;
-        return mesh;
     }
 
     public void Dispose() => m_meshes.Dispose();

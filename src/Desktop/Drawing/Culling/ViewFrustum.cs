@@ -32,6 +32,22 @@ internal readonly struct ViewFrustum
         Inside(m_near, sphere) && Inside(m_far, sphere) && Inside(m_left, sphere)
         && Inside(m_right, sphere) && Inside(m_bottom, sphere) && Inside(m_top, sphere);
 
+    /// <summary>
+    /// False only when the box (<paramref name="min"/>..<paramref name="max"/>, in world space) lies wholly outside
+    /// one of the planes: tighter than a sphere for long, flat or tall boxes.
+    /// </summary>
+    public bool Intersects(Vector3 min, Vector3 max) =>
+        Inside(m_near, min, max) && Inside(m_far, min, max) && Inside(m_left, min, max)
+        && Inside(m_right, min, max) && Inside(m_bottom, min, max) && Inside(m_top, min, max);
+
+    /// <summary>Whether the box's corner furthest along the plane's inward normal is on the inner side.</summary>
+    private static bool Inside(Plane plane, Vector3 min, Vector3 max)
+    {
+        var n = plane.Normal;
+        var corner = new Vector3(n.X >= 0f ? max.X : min.X, n.Y >= 0f ? max.Y : min.Y, n.Z >= 0f ? max.Z : min.Z);
+        return Vector3.Dot(n, corner) + plane.D >= 0f;
+    }
+
     private static bool Inside(Plane plane, in BoundingSphere sphere) =>
         Vector3.Dot(plane.Normal, sphere.Centre) + plane.D >= -sphere.Radius;
 
