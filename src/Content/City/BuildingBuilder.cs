@@ -89,18 +89,18 @@ internal sealed class BuildingBuilder
         Count++;
         float baseY = CityPlan.SidewalkHeight;
         var centre = foot + new Vector3(0f, baseY + height / 2, 0f);
-        MeshKit.OrientedBox(facade, centre, new Vector3(width, height, depth), along);
+        MeshKit.OrientedBox(facade, centre, new Vector3(width, height, depth), along, bottom: false);
         var top = foot + new Vector3(0f, baseY + height, 0f);
-        MeshKit.OrientedBox(roofs, top + new Vector3(0f, 0.12f, 0f), new Vector3(width - 0.6f, 0.24f, depth - 0.6f), along);
+        MeshKit.OrientedBox(roofs, top + new Vector3(0f, 0.12f, 0f), new Vector3(width - 0.6f, 0.24f, depth - 0.6f), along, bottom: false);
         var right = Vector3.Cross(Vector3.UnitY, along);
         if (m_random.NextDouble() < 0.6)
         {
             var unit = top + right * Range(-0.25f, 0.25f) * width + along * Range(-0.25f, 0.25f) * depth;
-            MeshKit.OrientedBox(roofs, unit + new Vector3(0f, 0.7f, 0f), new Vector3(Range(1.5f, 3.5f), 1.4f, Range(1.5f, 3f)), along);
+            MeshKit.OrientedBox(roofs, unit + new Vector3(0f, 0.7f, 0f), new Vector3(Range(1.5f, 3.5f), 1.4f, Range(1.5f, 3f)), along, bottom: false);
         }
         if (height > 30f && m_random.NextDouble() < 0.5)
         {
-            MeshKit.OrientedBox(roofs, top + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f), along);
+            MeshKit.OrientedBox(roofs, top + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f), along, bottom: false);
         }
         // The camera looks along +z and down: the south face and both sides show; the north face never does.
         bool strips = m_random.NextDouble() < 0.3;

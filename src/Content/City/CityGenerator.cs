@@ -97,6 +97,7 @@ public static class CityGenerator
             r.m_startPosition = Vector3.Zero;
             r.m_endPosition = new Vector3(0f, 0f, length);
         });
+        root.AddComponent<CityStats>(s => s.BuildingCount = buildings.Count);
         return new CityLayout
         {
             Root = root,

@@ -6,8 +6,12 @@ namespace Searchlight.Content.City;
 /// <summary>Small shape helpers over <see cref="Mesh.Builder"/> for the city's merged meshes.</summary>
 internal static class MeshKit
 {
-    /// <summary>A box turned about +y so that its local +z runs along <paramref name="along"/> (horizontal).</summary>
-    public static void OrientedBox(Mesh.Builder b, Vector3 centre, Vector3 size, Vector3 along)
+    /// <summary>
+    /// A box turned about +y so that its local +z runs along <paramref name="along"/> (horizontal); without its
+    /// bottom face when <paramref name="bottom"/> is false, for boxes standing on something (no one sees that face,
+    /// and every triangle costs a software rasteriser whether it shows or not).
+    /// </summary>
+    public static void OrientedBox(Mesh.Builder b, Vector3 centre, Vector3 size, Vector3 along, bool bottom = true)
     {
         var az = Vector3.Normalize(new Vector3(along.X, 0f, along.Z));
         var ax = Vector3.Cross(Vector3.UnitY, az);
@@ -22,7 +26,10 @@ internal static class MeshKit
         b.Quad(p[4], p[6], p[2], p[0]);
         b.Quad(p[1], p[3], p[7], p[5]);
         b.Quad(p[2], p[6], p[7], p[3]);
-        b.Quad(p[4], p[0], p[1], p[5]);
+        if (bottom)
+        {
+            b.Quad(p[4], p[0], p[1], p[5]);
+        }
     }
 
     /// <summary>A flat quad facing up, from a centre, a direction along its length, a length and a width.</summary>
