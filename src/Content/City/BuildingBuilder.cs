@@ -77,13 +77,13 @@ internal sealed class BuildingBuilder
                 float height = c == 0 && front
                     ? Range(6f, 18f)
                     : m_random.NextDouble() < 0.18 ? Range(30f, 45f) : Range(9f, 28f);
-                Building(m_avenue.Offset(z, lateral), m_avenue.DirectionAt(z), width, depth, height,
+                Building(m_avenue.Offset(z, lateral), m_avenue.DirectionAt(z), side, width, depth, height,
                     facades[m_random.Next(facades.Length)], roofs, bright, dim);
             }
         }
     }
 
-    private void Building(Vector3 foot, Vector3 along, float width, float depth, float height,
+    private void Building(Vector3 foot, Vector3 along, int side, float width, float depth, float height,
         Mesh.Builder facade, Mesh.Builder roofs, Mesh.Builder bright, Mesh.Builder dim)
     {
         Count++;
@@ -102,14 +102,14 @@ internal sealed class BuildingBuilder
         {
             MeshKit.OrientedBox(roofs, top + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f), along, bottom: false);
         }
-        // The camera looks along +z and down: the south face and both sides show; the north face never does.
+        // The cameras stay over the avenue looking along +z and down: the south face and the side facing the
+        // avenue show; the north face and the side facing away never do, so they get no windows.
         bool strips = m_random.NextDouble() < 0.3;
         float lit = Range(0.35f, 0.8f);
         var halfAlong = along * (depth / 2);
-        var halfRight = right * (width / 2);
+        var towardAvenue = right * -side;
         Windows(centre - halfAlong, -along, width, height, strips, lit, bright, dim);
-        Windows(centre + halfRight, right, depth, height, strips, lit, bright, dim);
-        Windows(centre - halfRight, -right, depth, height, strips, lit, bright, dim);
+        Windows(centre + towardAvenue * (width / 2), towardAvenue, depth, height, strips, lit, bright, dim);
     }
 
     private void Windows(Vector3 faceCentre, Vector3 normal, float faceWidth, float height, bool strips, float lit,
