@@ -52,7 +52,7 @@ public sealed class CityPalette
             Ambient = new Color(0.30f, 0.24f, 0.32f),
             Moon = Color.FromHex("#FFB38A"),
             MoonIntensity = 0.55f,
-            FogDensity = 0.006f,
+            FogDensity = 0.0075f,
             Ground = Color.FromHex("#1D1A26"),
             Road = Color.FromHex("#2E2C38"),
             RoadSheen = 0.02f,

@@ -26,7 +26,7 @@ public static class MainScene
         {
             c.FieldOfView = 60f;
             c.NearClip = 0.5f;
-            c.FarClip = 500f;
+            c.FarClip = 400f;
             c.BackgroundColor = CityPalette.Sky;
         });
         var brain = cameraObject.AddComponent<CameraBrain>(b =>

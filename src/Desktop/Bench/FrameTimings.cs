@@ -9,6 +9,9 @@ internal sealed class FrameTimings
 
     public int Count => m_samples.Count;
 
+    /// <summary>The samples in the order they were added.</summary>
+    public IReadOnlyList<double> Samples => m_samples;
+
     public void Add(double milliseconds) => m_samples.Add(milliseconds);
 
     public double Mean => m_samples.Count == 0 ? 0.0 : m_samples.Average();

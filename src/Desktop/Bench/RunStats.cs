@@ -34,6 +34,21 @@ internal sealed class RunStats
     /// <summary>The exit line, with the counts taken from the world as it is now.</summary>
     public string Report(CityCounts counts) => Format(Measured.Mean, Measured.Percentile(0.99), counts);
 
+    /// <summary>
+    /// Where the slow frames are: how many measured frames took longer than <paramref name="milliseconds"/>, and
+    /// the numbers (counted from 1, warm-up included) and times of the <paramref name="count"/> slowest.
+    /// </summary>
+    public string SlowFrames(double milliseconds, int count)
+    {
+        var samples = m_all.Samples;
+        var measured = Enumerable.Range(0, samples.Count).Where(i => m_afterWarmUp.Count == 0 || i >= WarmUpFrames).ToList();
+        int over = measured.Count(i => samples[i] > milliseconds);
+        var slowest = measured.OrderByDescending(i => samples[i]).ThenBy(i => i).Take(count)
+            .Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i + 1} {samples[i]:0.0} ms"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{over} of {measured.Count} frames over {milliseconds:0.0} ms; slowest: {string.Join(", ", slowest)}");
+    }
+
     /// <summary>"frame work: mean 5.2 ms, p99 9.8 ms; traffic 72, buildings 340".</summary>
     public static string Format(double meanMilliseconds, double p99Milliseconds, CityCounts counts) =>
         string.Create(CultureInfo.InvariantCulture,

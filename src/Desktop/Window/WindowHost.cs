@@ -187,6 +187,7 @@ internal sealed class WindowHost
             m_output.WriteLine(stats.Report(counts));
             m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
             m_world.Log.Info($"Drawing phases, mean per frame: {drawing.Profile.Describe()}.");
+            m_world.Log.Info($"Frame work: {stats.SlowFrames(TickSeconds * 1000.0, 12)}.");
         }
         return screenshotFailed ? 1 : 0;
     }
