@@ -40,6 +40,7 @@ internal sealed class FrameDrawer : IDisposable
     public void Draw(int width, int height)
     {
         m_textures.BeginFrame();
+        m_painter?.BeginFrame();
         m_scene.Draw(m_world, width, height);
         long mark = DrawProfile.Now();
         m_labels.Draw(m_world, width, height);

@@ -51,6 +51,7 @@ internal sealed class SceneDrawer : IDisposable
     private Vector3 m_viewPosition;
     private readonly List<SceneObject> m_objects = new();
     private uint m_bakedLights;
+    private bool m_warmedUp;
     private float m_pixelsPerUnitAtOne;
     private float m_screenHeight;
     private readonly Dictionary<Engine.Material, int> m_materialIds = new(ReferenceEqualityComparer.Instance);
@@ -98,6 +99,10 @@ internal sealed class SceneDrawer : IDisposable
         {
             program.SetFrame(lighting);
             program.BeginView();
+        }
+        if (!m_warmedUp)
+        {
+            WarmUp(camera);
         }
         mark = m_profile.Mark(DrawPhase.Gather, mark);
 
@@ -383,6 +388,55 @@ internal sealed class SceneDrawer : IDisposable
         shader.SetSurface(item.Material, new Vector4(c.R, c.G, c.B, c.A), Handedness.Rgb(item.Material.Emission));
         shader.SetLights(item.Lights, m_points);
         shader.Draw(item.Mesh, item.Model);
+    }
+
+    /// <summary>
+    /// Draws a triangle behind the camera with every program, in the opaque and the see-through state, with and
+    /// without vertex tints. A software rasteriser compiles its code for each such combination the first time it
+    /// is drawn, tens of milliseconds each; done here, in the first frame, it does not stall the game later.
+    /// </summary>
+    private void WarmUp(Camera camera)
+    {
+        m_warmedUp = true;
+        var t = camera.Transform;
+        var behind = Handedness.ModelMatrix(Matrix4x4.CreateTranslation(t.Position - t.Forward * 10f));
+        var triangle = new Engine.Mesh("Warm-up", [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)], [0, 1, 2]);
+        var tinted = new Engine.Mesh("Warm-up (tinted)", [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)], [0, 1, 2]);
+        using var cache = new MeshCache(tints: m => ReferenceEquals(m, tinted) ? new byte[12] : null);
+        var meshes = new[] { cache.Get(triangle)[0].Mesh, cache.Get(tinted)[0].Mesh };
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+            }
+            foreach (var mesh in meshes)
+            {
+                foreach (var program in m_programs)
+                {
+                    program.SetLights(0u, m_points);
+                    program.Draw(mesh, behind);
+                }
+                SurfaceShader.End();
+                if (pass == 1)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                    foreach (var effect in new[] { SurfaceKind.RadialFill, SurfaceKind.Beam })
+                    {
+                        Raylib.DrawMesh(mesh, m_effects.Prepare(effect, s_fallbackMaterial, m_viewPosition), behind);
+                    }
+                    Rlgl.EnableBackfaceCulling();
+                }
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
+        foreach (var program in m_programs)
+        {
+            program.BeginView();
+        }
     }
 
     /// <summary>Where the camera's centre ray meets the ground (y = 0), or a point ahead of it when it looks up.</summary>

@@ -4,8 +4,8 @@ namespace Searchlight.Desktop.Drawing.Text;
 
 /// <summary>
 /// One face rasterised at one whole pixel size into a GPU texture, so text drawn at that size maps glyph texels
-/// one to one onto screen pixels. Holds the Latin range from the start and grows (by rebuilding) when text needs
-/// a character it lacks, as CJK text does.
+/// one to one onto screen pixels. Holds the characters it is made with and grows (by rebuilding) when text needs
+/// one it lacks, as accented and CJK text does.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {

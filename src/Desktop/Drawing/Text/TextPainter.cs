@@ -5,7 +5,8 @@ namespace Searchlight.Desktop.Drawing.Text;
 
 /// <summary>
 /// Draws lines of text with the <see cref="FontSet"/>: each face is rasterised at the whole pixel size asked
-/// for and glyphs are placed on whole pixels, so small interface text stays sharp. Pen positions come from the
+/// for once that size has lasted a few frames (<see cref="AtlasSizePicker"/>) and glyphs are placed on whole
+/// pixels, so interface text stays sharp. Pen positions come from the
 /// same advances the <see cref="FontTextMeasurer"/> adds up, so a drawn line is exactly as wide as it was measured.
 /// Screen coordinates here are Raylib's: pixels from the top left.
 /// </summary>
@@ -16,14 +17,18 @@ internal sealed class TextPainter : IDisposable
 
     private readonly Dictionary<(FontFace Face, int Size), GlyphAtlas> m_atlases = new();
     private readonly int[] m_startCodepoints;
+    private readonly AtlasSizePicker m_sizes = new();
 
     public TextPainter(FontSet fonts)
     {
         Fonts = fonts;
-        m_startCodepoints = LatinCodepoints();
+        m_startCodepoints = AtlasStartCodepoints();
     }
 
     public FontSet Fonts { get; }
+
+    /// <summary>Call once per drawn frame, before any text.</summary>
+    public void BeginFrame() => m_sizes.BeginFrame();
 
     public int AtlasCount => m_atlases.Count;
 
@@ -38,7 +43,9 @@ internal sealed class TextPainter : IDisposable
         {
             return;
         }
-        int atlasSize = Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
+        int wanted = Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
+        var regular = Fonts.FaceFor('A', bold);
+        int atlasSize = m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
         float scale = size / atlasSize;
         bool upright = degrees == 0f;
         bool fakeBold = bold && Fonts.FakesBold;
@@ -114,6 +121,16 @@ internal sealed class TextPainter : IDisposable
         }
         return atlas;
     }
+
+    /// <summary>
+    /// What a new atlas holds from the start: printable ASCII and the common typographic punctuation. Rasterising
+    /// every Latin letter into every atlas took a software-rendered frame several times longer; accented letters
+    /// join an atlas the first time text uses them.
+    /// </summary>
+    internal static int[] AtlasStartCodepoints() =>
+        Enumerable.Range(32, 95)
+            .Concat([0xA0, 0xA9, 0xB7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x25B6])
+            .ToArray();
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the common typographic punctuation.</summary>
     internal static int[] LatinCodepoints() =>
