@@ -60,7 +60,7 @@ public sealed class CityPalette
             LaneMark = Color.FromHex("#D8CCA4"),
             Window = Color.FromHex("#FFC46B"),
             LampLight = Color.FromHex("#FFB870"),
-            LampPoolAlpha = 0.21f,
+            LampPoolAlpha = 0.19f,
             Roof = Color.FromHex("#564C6C"),
             Facades = [Color.FromHex("#2A2438"), Color.FromHex("#33293F"), Color.FromHex("#3B3149"), Color.FromHex("#2D3248"), Color.FromHex("#45364A")],
             Foliage = Color.FromHex("#2C3B2E"),
@@ -79,7 +79,7 @@ public sealed class CityPalette
             LaneMark = Color.FromHex("#BFC7C0"),
             Window = Color.FromHex("#FFE0A0"),
             LampLight = Color.FromHex("#FFD9A0"),
-            LampPoolAlpha = 0.36f,
+            LampPoolAlpha = 0.32f,
             Roof = Color.FromHex("#3A4A5A"),
             Facades = [Color.FromHex("#17212B"), Color.FromHex("#1D2935"), Color.FromHex("#23303D"), Color.FromHex("#2A3846"), Color.FromHex("#1A2630")],
             Foliage = Color.FromHex("#1B3026"),
@@ -98,7 +98,7 @@ public sealed class CityPalette
             LaneMark = Color.FromHex("#C9C3A0"),
             Window = Color.FromHex("#FFD27A"),
             LampLight = Color.FromHex("#FFC98A"),
-            LampPoolAlpha = 0.22f,
+            LampPoolAlpha = 0.2f,
             Roof = Color.FromHex("#4A5675"),
             Facades = [Color.FromHex("#242D42"), Color.FromHex("#2B3550"), Color.FromHex("#323E5C"), Color.FromHex("#3A4766"), Color.FromHex("#2E3346")],
             Foliage = Color.FromHex("#22362C"),
@@ -134,6 +134,10 @@ public sealed class CityPalette
     /// <summary>The shared see-through counterpart of <see cref="SelfLit"/>: light pools and beams.</summary>
     public Material SelfLitGlass(string name, Color color, float glow) =>
         Shared(name, () => new Material(name, color, Material.UnlitShader) { Transparent = true, Emission = (color * (glow - 1f + SurroundLight)) with { A = 1f } });
+
+    /// <summary>Self-lit light cast on a surface: adds to what is under it, as light does.</summary>
+    public Material CastLight(string name, Color color) =>
+        Shared(name, () => new Material(name, color, Material.UnlitShader) { Transparent = true, Additive = true });
 
     /// <summary>What ambient and nearby lamps would add to a lit surface, folded into self-lit ones.</summary>
     private const float SurroundLight = 0.3f;

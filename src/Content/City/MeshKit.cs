@@ -61,6 +61,16 @@ internal static class MeshKit
         }
     }
 
+    /// <summary>
+    /// A lamp's pool of light on the ground: a disc with a smaller one a hair above it, so that drawn see-through
+    /// the light is strongest under the lamp and fades out in two steps, as the lamp's own light would.
+    /// </summary>
+    public static void LightPool(Mesh.Builder b, Vector3 centre, float radius)
+    {
+        FlatDisc(b, centre, radius, 12);
+        FlatDisc(b, centre + new Vector3(0f, 0.01f, 0f), radius * 0.55f, 8);
+    }
+
     /// <summary>A low-poly cone (a tree crown) standing on <paramref name="baseCentre"/>.</summary>
     public static void Cone(Mesh.Builder b, Vector3 baseCentre, float radius, float height, int segments = 6)
     {

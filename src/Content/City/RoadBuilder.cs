@@ -54,7 +54,7 @@ internal sealed class RoadBuilder
                     {
                         var foot = centre + new Vector3(side * x, 0f, kerb * curb);
                         MeshKit.OrientedBox(heads, foot + new Vector3(0f, 6f, -kerb * 1.4f), new Vector3(0.36f, 0.16f, 0.9f), Vector3.UnitZ);
-                        MeshKit.FlatDisc(pools, foot + new Vector3(0f, 0.16f, -kerb * 2.2f), 4.2f, 12);
+                        MeshKit.LightPool(pools, foot + new Vector3(0f, 0.16f, -kerb * 2.2f), 4.2f);
                     }
                 }
             }
@@ -70,11 +70,11 @@ internal sealed class RoadBuilder
                 }
                 var foot = m_avenue.Offset(z, lateral);
                 MeshKit.OrientedBox(heads, foot + new Vector3(-side * 1.2f, 6f, 0f), new Vector3(0.8f, 0.16f, 0.36f), Vector3.UnitZ);
-                MeshKit.FlatDisc(pools, foot + new Vector3(-side * 2f, 0.16f, 0f), 4f, 12);
+                MeshKit.LightPool(pools, foot + new Vector3(-side * 2f, 0.16f, 0f), 4f);
             }
         }
         Renderer(streets, "Street lamp heads", heads, m_palette.SelfLit("Lamp head", Color.FromHex("#FFE6B8"), 1.6f));
-        Renderer(streets, "Street lamp pools", pools, m_palette.SelfLitGlass("Lamp pool", m_palette.LampLight.WithAlpha(m_palette.LampPoolAlpha), 1f));
+        Renderer(streets, "Street lamp pools", pools, m_palette.CastLight("Lamp pool", m_palette.LampLight.WithAlpha(m_palette.LampPoolAlpha)));
     }
 
     /// <summary>The z bands between junctions, where blocks stand.</summary>

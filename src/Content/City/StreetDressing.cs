@@ -89,10 +89,10 @@ internal sealed class StreetDressing
             .Box(new Vector3(-0.6f, 6.1f, 0f), new Vector3(1.2f, 0.08f, 0.08f))
             .Build("Lamp head");
         var poolMesh = new Mesh.Builder();
-        MeshKit.FlatDisc(poolMesh, new Vector3(-2.2f, 0.16f, 0f), 4.4f, 16);
+        MeshKit.LightPool(poolMesh, new Vector3(-2.2f, 0.16f, 0f), 4.4f);
         var pool = poolMesh.Build("Lamp pool");
         var headMaterial = palette.SelfLit("Lamp head", Color.FromHex("#FFE6B8"), 1.6f);
-        var poolMaterial = palette.SelfLitGlass("Lamp pool", palette.LampLight.WithAlpha(palette.LampPoolAlpha), 1f);
+        var poolMaterial = palette.CastLight("Lamp pool", palette.LampLight.WithAlpha(palette.LampPoolAlpha));
         var light = palette.LampLight;
         return new ObjectTemplate("Street lamp", () =>
         {

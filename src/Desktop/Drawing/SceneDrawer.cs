@@ -120,9 +120,17 @@ internal sealed class SceneDrawer : IDisposable
         if (m_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
+            bool additive = false;
             Raylib.BeginBlendMode(BlendMode.Alpha);
             foreach (var item in m_transparent)
             {
+                if (item.Material.Additive != additive)
+                {
+                    additive = item.Material.Additive;
+                    Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                    // Changing the blend mode makes Raylib draw out its own batch, which may bind its program.
+                    SurfaceShader.Forget();
+                }
                 DrawItem(item);
             }
             SurfaceShader.End();

@@ -34,6 +34,12 @@ public sealed class Material
     /// <summary>Drawn after opaque surfaces, blended by alpha, without writing depth.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// With <see cref="Transparent"/>: adds its colour (times alpha) to what lies behind instead of covering it, as
+    /// light does; a pool of lamplight brightens the road rather than painting it.
+    /// </summary>
+    public bool Additive { get; set; }
+
     /// <summary>Bumped on every change, so hosts can tell when to refresh what they cache.</summary>
     public int Version { get; private set; }
 
@@ -69,7 +75,7 @@ public sealed class Material
     /// <summary>A copy with the same shader and properties.</summary>
     public Material Clone(string? name = null)
     {
-        var m = new Material(name ?? Name + " (Instance)", Color, Shader) { Emission = Emission, Transparent = Transparent };
+        var m = new Material(name ?? Name + " (Instance)", Color, Shader) { Emission = Emission, Transparent = Transparent, Additive = Additive };
         foreach (var (k, v) in m_floats)
         {
             m.m_floats[k] = v;
