@@ -70,7 +70,18 @@ internal static class Program
         world.Scenes.LoadScene(sceneName);
 
         using var session = new Autoplay.GameSession(world, options, output);
-        return host != null ? HeadlessRunner.Run(host, options, output, session) : new WindowHost(world, options, output, session).Run();
+        if (host != null)
+        {
+            return HeadlessRunner.Run(host, options, output, session);
+        }
+        var warming = Startup.CodeWarmer.Start(
+            [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly]);
+        int code = new WindowHost(world, options, output, session).Run();
+        if (warming.IsCompletedSuccessfully)
+        {
+            world.Log.Info(warming.Result);
+        }
+        return code;
     }
 
     /// <summary>
