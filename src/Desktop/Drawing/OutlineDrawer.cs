@@ -73,6 +73,19 @@ internal sealed class OutlineDrawer : IDisposable
         m_material = material;
     }
 
+    /// <summary>
+    /// Draws <paramref name="mesh"/> once with the outline program in its usual state, so a software rasteriser
+    /// compiles its code before the first outline is needed. Call inside the camera, with nothing on screen at stake.
+    /// </summary>
+    public void WarmUp(Raylib_cs.Mesh mesh, Matrix4x4 model)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.DrawMesh(mesh, m_material, model);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+    }
+
     /// <summary>Draws the outlines; call inside the camera, after the opaque pass. Leaves back-face culling as the scene pass wants it.</summary>
     public void Draw(IReadOnlyList<MeshOutline> outlines, int width, int height)
     {
