@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Searchlight.Engine;
 
 namespace Searchlight.Desktop.Drawing;
 
@@ -21,23 +20,12 @@ internal enum DrawPhase
 /// Where drawing time goes: milliseconds per phase and the draw calls and triangles handed to the GPU, summed
 /// over the frames drawn. Cheap enough to run always; the window reports it with its frame statistics.
 /// </summary>
-internal sealed class DrawProfile
+internal sealed class DrawProfile : PhaseTimes<DrawPhase>
 {
-    private readonly long[] m_ticks = new long[Enum.GetValues<DrawPhase>().Length];
     private long m_draws;
     private long m_triangles;
 
-    public long Frames { get; private set; }
-
-    public static long Now() => Stopwatch.GetTimestamp();
-
-    /// <summary>Adds the time since <paramref name="since"/> to a phase; returns now, the next phase's start.</summary>
-    public long Mark(DrawPhase phase, long since)
-    {
-        long now = Stopwatch.GetTimestamp();
-        m_ticks[(int)phase] += now - since;
-        return now;
-    }
+    public static long Now() => Begin();
 
     public void CountDraw(int triangles)
     {
@@ -45,32 +33,18 @@ internal sealed class DrawProfile
         m_triangles += triangles;
     }
 
-    public void EndFrame() => Frames++;
-
-    public double MeanMilliseconds(DrawPhase phase) =>
-        Frames == 0 ? 0 : m_ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
-
     public double MeanDraws => Frames == 0 ? 0 : m_draws / (double)Frames;
 
     public double MeanTriangles => Frames == 0 ? 0 : m_triangles / (double)Frames;
 
-    public void Reset()
+    public override void Reset()
     {
-        Array.Clear(m_ticks);
+        base.Reset();
         m_draws = 0;
         m_triangles = 0;
-        Frames = 0;
     }
 
-    /// <summary>"Gather 0.300 ms, Opaque 4.100 ms, …; 310 draws, 52000 triangles per frame".</summary>
-    public string Describe()
-    {
-        var sb = new StringBuilder();
-        foreach (var phase in Enum.GetValues<DrawPhase>())
-        {
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{phase} {MeanMilliseconds(phase):0.000} ms, "));
-        }
-        sb.Append(string.Create(CultureInfo.InvariantCulture, $"{MeanDraws:0} mesh draws and {MeanTriangles:0} triangles per frame"));
-        return sb.ToString();
-    }
+    /// <summary>"Gather 0.300 ms, Opaque 4.100 ms, …; 310 mesh draws and 52000 triangles per frame".</summary>
+    public override string Describe() =>
+        base.Describe() + string.Create(CultureInfo.InvariantCulture, $"; {MeanDraws:0} mesh draws and {MeanTriangles:0} triangles per frame");
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Searchlight.Engine;
@@ -17,39 +18,50 @@ public enum FramePhase
     EndOfFrame,
 }
 
-/// <summary>Wall-clock time spent in each phase of the frame loop, summed over frames; for benchmarks and stats only.</summary>
-public sealed class FrameProfile
+/// <summary>
+/// Wall-clock time spent in each phase of some repeated work (one value of <typeparamref name="TPhase"/> a phase),
+/// summed over the times it ran; for benchmarks and stats only.
+/// </summary>
+public class PhaseTimes<TPhase> where TPhase : struct, Enum
 {
-    private readonly long[] m_ticks = new long[Enum.GetValues<FramePhase>().Length];
+    private static readonly TPhase[] s_phases = Enum.GetUnderlyingType(typeof(TPhase)) == typeof(int)
+        ? Enum.GetValues<TPhase>()
+        : throw new NotSupportedException($"{typeof(TPhase).Name}: phases must be an int enum counting up from 0.");
+    private readonly long[] m_ticks = new long[s_phases.Length];
 
+    /// <summary>Times the work has run (frames, for a frame's phases).</summary>
     public long Frames { get; private set; }
 
-    internal long Begin() => Stopwatch.GetTimestamp();
+    public static long Begin() => Stopwatch.GetTimestamp();
 
-    internal long Mark(FramePhase phase, long since)
+    /// <summary>Adds the time since <paramref name="since"/> to a phase; returns now, the next phase's start.</summary>
+    public long Mark(TPhase phase, long since)
     {
         long now = Stopwatch.GetTimestamp();
-        m_ticks[(int)phase] += now - since;
+        m_ticks[Index(phase)] += now - since;
         return now;
     }
 
-    internal void EndFrame() => Frames++;
+    public void EndFrame() => Frames++;
 
-    /// <summary>Mean milliseconds per frame spent in a phase.</summary>
-    public double MeanMilliseconds(FramePhase phase) =>
-        Frames == 0 ? 0 : m_ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+    /// <summary>Mean milliseconds per run spent in a phase.</summary>
+    public double MeanMilliseconds(TPhase phase) =>
+        Frames == 0 ? 0 : m_ticks[Index(phase)] * 1000.0 / Stopwatch.Frequency / Frames;
 
-    public void Reset()
+    /// <summary>The phase's slot: its value, which phases count up from 0 (boxing-free, this runs every frame).</summary>
+    private static int Index(TPhase phase) => Unsafe.As<TPhase, int>(ref phase);
+
+    public virtual void Reset()
     {
         Array.Clear(m_ticks);
         Frames = 0;
     }
 
-    /// <summary>"updates 0.31 ms, physics simulation 0.42 ms, …" for every phase that took any time.</summary>
-    public string Describe()
+    /// <summary>"Updates 0.310 ms, PhysicsSimulation 0.420 ms, …" for every phase that took any time.</summary>
+    public virtual string Describe()
     {
         var sb = new StringBuilder();
-        foreach (var phase in Enum.GetValues<FramePhase>())
+        foreach (var phase in s_phases)
         {
             double ms = MeanMilliseconds(phase);
             if (ms < 0.0005)
@@ -64,4 +76,9 @@ public sealed class FrameProfile
         }
         return sb.ToString();
     }
+}
+
+/// <summary>Wall-clock time spent in each phase of the frame loop, summed over frames.</summary>
+public sealed class FrameProfile : PhaseTimes<FramePhase>
+{
 }

@@ -86,7 +86,7 @@ public sealed class World
     {
         MakeCurrent();
         var p = Profile;
-        long t = p.Begin();
+        long t = FrameProfile.Begin();
         Clock.BeginFrame(realDeltaSeconds);
         Scenes.ApplyPending();
         t = p.Mark(FramePhase.Scenes, t);
