@@ -30,13 +30,16 @@ internal readonly record struct VertexTint(byte R, byte G, byte B, byte A)
         {
             return false;
         }
+        // Runs for every still renderer every frame: no allocations here.
+        Span<float> colour = [c.R, c.G, c.B];
+        Span<float> emission = [e.R, e.G, e.B];
         float glow = 0f;
         bool found = false;
-        foreach (var (colour, emission) in new[] { (c.R, e.R), (c.G, e.G), (c.B, e.B) })
+        for (int i = 0; i < 3; i++)
         {
-            if (colour > 0.02f)
+            if (colour[i] > 0.02f)
             {
-                float g = emission / colour;
+                float g = emission[i] / colour[i];
                 if (found && MathF.Abs(g - glow) > 0.02f)
                 {
                     return false;
@@ -45,9 +48,9 @@ internal readonly record struct VertexTint(byte R, byte G, byte B, byte A)
                 found = true;
             }
         }
-        foreach (var (colour, emission) in new[] { (c.R, e.R), (c.G, e.G), (c.B, e.B) })
+        for (int i = 0; i < 3; i++)
         {
-            if (MathF.Abs(colour * glow - emission) > 0.01f)
+            if (MathF.Abs(colour[i] * glow - emission[i]) > 0.01f)
             {
                 return false;
             }
