@@ -86,26 +86,12 @@ internal sealed class SoundBuffer
     }
 
     /// <summary>One-pole low-pass. On a loop the filter runs round twice so its state at the loop point is settled.</summary>
-    public void LowPass(double cutoffHz)
-    {
-        double a = 1.0 - Math.Exp(-2.0 * Math.PI * cutoffHz / SampleRate);
-        double y = 0.0;
-        int passes = Loop ? 2 : 1;
-        for (int p = 0; p < passes; p++)
-        {
-            for (int i = 0; i < Length; i++)
-            {
-                y += a * (Samples[i] - y);
-                if (p == passes - 1)
-                {
-                    Samples[i] = (float)y;
-                }
-            }
-        }
-    }
+    public void LowPass(double cutoffHz) => OnePole(cutoffHz, highPass: false);
 
     /// <summary>One-pole high-pass (the input less its low-pass); loops as <see cref="LowPass"/>.</summary>
-    public void HighPass(double cutoffHz)
+    public void HighPass(double cutoffHz) => OnePole(cutoffHz, highPass: true);
+
+    private void OnePole(double cutoffHz, bool highPass)
     {
         double a = 1.0 - Math.Exp(-2.0 * Math.PI * cutoffHz / SampleRate);
         double y = 0.0;
@@ -117,7 +103,7 @@ internal sealed class SoundBuffer
                 y += a * (Samples[i] - y);
                 if (p == passes - 1)
                 {
-                    Samples[i] -= (float)y;
+                    Samples[i] = highPass ? Samples[i] - (float)y : (float)y;
                 }
             }
         }

@@ -8,10 +8,10 @@ public class StartScreen : Screen
 }
 
 /// <summary>
-/// Shown after a stage that is not the last of its level; its button goes on to the next stage. Only the first
-/// press counts: a second one would unload and load the stage twice.
+/// A screen shown when play ends well; its button restarts play at the next stage. Only the first press counts: a
+/// second one would unload and load the stage twice.
 /// </summary>
-public class StageCompleteScreen : Screen
+public abstract class ResultScreen : Screen
 {
     private bool m_resetRequested;
 
@@ -26,20 +26,14 @@ public class StageCompleteScreen : Screen
     }
 }
 
-/// <summary>Shown after the last stage of a level; its button goes on to the next level. Only the first press counts.</summary>
-public class LevelCompleteScreen : Screen
+/// <summary>Shown after a stage that is not the last of its level; its button goes on to the next stage.</summary>
+public class StageCompleteScreen : ResultScreen
 {
-    private bool m_resetRequested;
+}
 
-    public void ResetGame()
-    {
-        if (m_resetRequested)
-        {
-            return;
-        }
-        m_resetRequested = true;
-        GameManager.Instance!.Restart();
-    }
+/// <summary>Shown after the last stage of a level; its button goes on to the next level.</summary>
+public class LevelCompleteScreen : ResultScreen
+{
 }
 
 /// <summary>Shown when the suspect escapes; its button returns to the start screen of the same, still loaded stage.</summary>
