@@ -50,6 +50,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<(float Score, int Order, Light Light)> m_pointCandidates = new();
     private Vector3 m_viewPosition;
     private readonly List<SceneObject> m_objects = new();
+    private readonly List<MeshRenderer> m_renderers = new();
+    private readonly List<Light> m_lights = new();
     private uint m_bakedLights;
     private bool m_warmedUp;
     private float m_pixelsPerUnitAtOne;
@@ -82,10 +84,10 @@ internal sealed class SceneDrawer : IDisposable
         long mark = DrawProfile.Now();
         m_meshes.BeginFrame();
         m_bounds.BeginFrame();
-        world.CollectObjects(m_objects, includeInactive: false);
+        Collect(world, camera.Transform.Position);
         var lighting = Lighting(world, camera);
         m_screenHeight = height;
-        Gather(world, camera, width / (float)height);
+        Gather(camera, width / (float)height);
         // By program, then material, then nearest first: a handful of program changes, one upload of each
         // material's values, and little shading wasted on surfaces hidden behind nearer ones.
         m_opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
@@ -145,18 +147,17 @@ internal sealed class SceneDrawer : IDisposable
         m_profile.Mark(DrawPhase.Flat, mark);
     }
 
-    private void Gather(World world, Camera camera, float aspect)
+    /// <summary>
+    /// One walk over the live objects: renderers and lights into lists for this frame, outlines, sprites and lines
+    /// straight to their passes.
+    /// </summary>
+    private void Collect(World world, Vector3 eye)
     {
-        m_opaque.Clear();
-        m_transparent.Clear();
         m_outlines.Clear();
         m_flat.Clear();
-        CulledCount = 0;
-        m_still.BeginGather();
-        m_pixelsPerUnitAtOne = m_screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        var t = camera.Transform;
-        var eye = t.Position;
-        var frustum = new ViewFrustum(eye, t.Forward, t.Up, t.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        m_renderers.Clear();
+        m_lights.Clear();
+        world.CollectObjects(m_objects, includeInactive: false);
         foreach (var obj in m_objects)
         {
             var components = obj.Components;
@@ -165,7 +166,10 @@ internal sealed class SceneDrawer : IDisposable
                 switch (components[i])
                 {
                     case MeshRenderer { Visible: true, Enabled: true, IsDestroyed: false } r:
-                        AddRenderer(r, frustum, eye);
+                        m_renderers.Add(r);
+                        break;
+                    case Light { Enabled: true, IsDestroyed: false } light:
+                        m_lights.Add(light);
                         break;
                     case MeshOutline { Enabled: true, IsDestroyed: false } outline:
                         m_outlines.Add(outline);
@@ -178,6 +182,22 @@ internal sealed class SceneDrawer : IDisposable
                         break;
                 }
             }
+        }
+    }
+
+    private void Gather(Camera camera, float aspect)
+    {
+        m_opaque.Clear();
+        m_transparent.Clear();
+        CulledCount = 0;
+        m_still.BeginGather();
+        m_pixelsPerUnitAtOne = m_screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var t = camera.Transform;
+        var eye = t.Position;
+        var frustum = new ViewFrustum(eye, t.Forward, t.Up, t.Right, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        foreach (var r in m_renderers)
+        {
+            AddRenderer(r, frustum, eye);
         }
         m_still.EndGather();
         AddStill(frustum, eye);
@@ -311,22 +331,6 @@ internal sealed class SceneDrawer : IDisposable
         return kind;
     }
 
-    /// <summary>The enabled lights among this frame's objects.</summary>
-    private IEnumerable<Light> Lights()
-    {
-        foreach (var obj in m_objects)
-        {
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Light { Enabled: true, IsDestroyed: false } light)
-                {
-                    yield return light;
-                }
-            }
-        }
-    }
-
     private LightingFrame Lighting(World world, Camera camera)
     {
         var sunDirection = Vector3.UnitY * -1f;
@@ -336,7 +340,7 @@ internal sealed class SceneDrawer : IDisposable
         m_pointCandidates.Clear();
         m_bakedLights = 0;
         var focus = GroundFocus(camera);
-        foreach (var light in Lights())
+        foreach (var light in m_lights)
         {
             if (light.Kind == LightKind.Directional)
             {
