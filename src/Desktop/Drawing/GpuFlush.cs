@@ -4,29 +4,17 @@ namespace Searchlight.Desktop.Drawing;
 
 /// <summary>
 /// Hands the drawing commands so far to the GPU without waiting for them. A software rasteriser only starts on a
-/// frame's pixels when told to (normally at the buffer swap); handing work over every few dozen draws lets its
-/// threads rasterise while the main thread goes on submitting, instead of all of it waiting for the swap.
+/// frame's pixels when told to (normally at the buffer swap); handing the opaque pass over as soon as it is
+/// submitted lets its threads rasterise it while the main thread goes on with the see-through pass and the
+/// interface. Handing work over more often than once a frame costs more than it overlaps: every hand-over wakes
+/// all the rasteriser's threads, which then compete with the main thread for the cores while it submits.
 /// </summary>
 internal static partial class GpuFlush
 {
-    /// <summary>Draw calls between two hand-overs: often enough to overlap, rare enough to cost nothing.</summary>
-    public const int DrawsPerFlush = 48;
-
     private static bool s_unavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
-    private static int s_draws;
-
-    /// <summary>Counts one draw call and hands the work over when <see cref="DrawsPerFlush"/> have gone by.</summary>
-    public static void CountDraw()
-    {
-        if (++s_draws >= DrawsPerFlush)
-        {
-            Now();
-        }
-    }
 
     public static void Now()
     {
-        s_draws = 0;
         if (s_unavailable)
         {
             return;

@@ -384,7 +384,6 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawItem(in DrawItem item)
     {
         m_profile.CountDraw(item.Mesh.TriangleCount);
-        GpuFlush.CountDraw();
         if (item.Kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
         {
             // Effects are seen from both sides: a beam is looked into, a disc may be seen from below.
