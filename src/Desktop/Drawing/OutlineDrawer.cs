@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HVGameplay;
 using Raylib_cs;
 using Searchlight.Engine;
@@ -54,6 +55,7 @@ internal sealed class OutlineDrawer : IDisposable
     private readonly Raylib_cs.Material m_material;
     private readonly int m_viewProjection, m_viewport, m_width, m_color;
     private readonly List<MeshRenderer> m_renderers = new();
+    private readonly ConditionalWeakTable<MeshOutline, MeshOutline> m_prepared = new();
 
     public unsafe OutlineDrawer()
     {
@@ -84,6 +86,26 @@ internal sealed class OutlineDrawer : IDisposable
         Raylib.DrawMesh(mesh, m_material, model);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>
+    /// Uploads the hull copies of an outline's meshes while it is still switched off, once per outline: worked out
+    /// when it first shows they cost a frame several milliseconds, at the moment the player is looking hardest.
+    /// </summary>
+    public void Prepare(MeshOutline outline)
+    {
+        if (m_prepared.TryGetValue(outline, out _))
+        {
+            return;
+        }
+        m_prepared.Add(outline, outline);
+        foreach (var r in outline.SceneObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.SharedMaterial is not { Transparent: true })
+            {
+                m_meshes.GetWhole(r.Mesh);
+            }
+        }
     }
 
     /// <summary>Draws the outlines; call inside the camera, after the opaque pass. Leaves back-face culling as the scene pass wants it.</summary>

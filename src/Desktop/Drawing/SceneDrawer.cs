@@ -174,6 +174,9 @@ internal sealed class SceneDrawer : IDisposable
                     case MeshOutline { Enabled: true, IsDestroyed: false } outline:
                         m_outlines.Add(outline);
                         break;
+                    case MeshOutline { IsDestroyed: false } waiting:
+                        m_outlineDrawer.Prepare(waiting);
+                        break;
                     case SpriteRenderer { Enabled: true, IsDestroyed: false } sprite when sprite.Color.A > 0f:
                         m_flat.Add(sprite, eye);
                         break;
