@@ -79,6 +79,34 @@ public class RunStatsTests
     }
 
     [Fact]
+    public void SlowFramesShowWhereTheyWentAndOnlyTheirOwnBreakdown()
+    {
+        var stats = new RunStats();
+        stats.Add(0, Ticks(4));
+        stats.Add(0, Ticks(40));
+        stats.NoteBreakdown("Scenes 30.0; drawing: Gather 8.0");
+        stats.Add(0, Ticks(20));
+
+        Assert.Equal("2 of 3 frames over 16.7 ms; slowest: #2 40.0 ms (Scenes 30.0; drawing: Gather 8.0), #3 20.0 ms, #1 4.0 ms",
+            stats.SlowFrames(16.7, 3));
+    }
+
+    [Fact]
+    public void APhaseBreakdownIsTheDifferenceBetweenTwoCopiesLeavingOutSmallAndResetPhases()
+    {
+        var profile = new FrameProfile();
+        var before = new long[FrameProfile.PhaseCount];
+        var after = new long[FrameProfile.PhaseCount];
+        profile.CopyTicks(before);
+        after[(int)FramePhase.Scenes] = before[(int)FramePhase.Scenes] + Ticks(12.5);
+        after[(int)FramePhase.Updates] = before[(int)FramePhase.Updates] + Ticks(0.2);
+        after[(int)FramePhase.Drawing] = before[(int)FramePhase.Drawing] + Ticks(3);
+        before[(int)FramePhase.LateUpdates] = Ticks(50);  // summed before a reset, zero after it
+
+        Assert.Equal("Scenes 12.5, Drawing 3.0", FrameProfile.DescribeBetween(before, after, 0.5));
+    }
+
+    [Fact]
     public void CountsMatchWhatTheCityGeneratorMade()
     {
         var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));

@@ -14,6 +14,7 @@ internal sealed class RunStats
 
     private readonly FrameTimings m_all = new();
     private readonly FrameTimings m_afterWarmUp = new();
+    private readonly Dictionary<int, string> m_breakdowns = new();
 
     public int Frames => m_all.Count;
 
@@ -28,6 +29,15 @@ internal sealed class RunStats
         }
     }
 
+    /// <summary>Notes where the last frame added went ("Scenes 55.4, Gather 92.1"), shown with it if it is among the slowest.</summary>
+    public void NoteBreakdown(string phases)
+    {
+        if (m_all.Count > 0 && phases.Length > 0)
+        {
+            m_breakdowns[m_all.Count - 1] = phases;
+        }
+    }
+
     /// <summary>The frames the summary is taken over: those after the warm-up, or all of a short run.</summary>
     public FrameTimings Measured => m_afterWarmUp.Count > 0 ? m_afterWarmUp : m_all;
 
@@ -36,7 +46,8 @@ internal sealed class RunStats
 
     /// <summary>
     /// Where the slow frames are: how many measured frames took longer than <paramref name="milliseconds"/>, and
-    /// the numbers (counted from 1, warm-up included) and times of the <paramref name="count"/> slowest.
+    /// the numbers (counted from 1, warm-up included) and times of the <paramref name="count"/> slowest, each with
+    /// the breakdown noted for it.
     /// </summary>
     public string SlowFrames(double milliseconds, int count)
     {
@@ -44,7 +55,8 @@ internal sealed class RunStats
         var measured = Enumerable.Range(0, samples.Count).Where(i => m_afterWarmUp.Count == 0 || i >= WarmUpFrames).ToList();
         int over = measured.Count(i => samples[i] > milliseconds);
         var slowest = measured.OrderByDescending(i => samples[i]).ThenBy(i => i).Take(count)
-            .Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i + 1} {samples[i]:0.0} ms"));
+            .Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i + 1} {samples[i]:0.0} ms")
+                + (m_breakdowns.TryGetValue(i, out var phases) ? $" ({phases})" : ""));
         return string.Create(CultureInfo.InvariantCulture,
             $"{over} of {measured.Count} frames over {milliseconds:0.0} ms; slowest: {string.Join(", ", slowest)}");
     }

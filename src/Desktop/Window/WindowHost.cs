@@ -114,6 +114,7 @@ internal sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
         var stats = m_options.Stats ? new RunStats() : null;
+        var slowNotes = stats != null ? new SlowFrameNotes() : null;
         while (!Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -159,10 +160,15 @@ internal sealed class WindowHost
             audio.Update(m_world.Clock.UnscaledDeltaTime);
             long frameEnd = Stopwatch.GetTimestamp();
             bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
-            stats?.Add(frameStart, frameEnd);
+            if (stats != null)
+            {
+                stats.Add(frameStart, frameEnd);
+                slowNotes!.AfterFrame(stats, frameStart, frameEnd, TickSeconds * 1000.0, m_world.Profile, drawing.Profile);
+            }
             if (frames == RunStats.WarmUpFrames)
             {
                 drawing.Profile.Reset();
+                slowNotes?.AfterDrawingReset(drawing.Profile);
             }
             m_pressesSeen += m_world.Input.Down ? 1 : 0;
             m_releasesSeen += m_world.Input.Up ? 1 : 0;

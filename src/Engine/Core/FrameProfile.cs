@@ -44,6 +44,35 @@ public class PhaseTimes<TPhase> where TPhase : struct, Enum
 
     public void EndFrame() => Frames++;
 
+    /// <summary>Copies the ticks summed per phase so far into <paramref name="into"/> (one slot a phase), to take one run's share later.</summary>
+    public void CopyTicks(long[] into) => m_ticks.CopyTo(into, 0);
+
+    /// <summary>Slots a <see cref="CopyTicks"/> array needs.</summary>
+    public static int PhaseCount => s_phases.Length;
+
+    /// <summary>
+    /// "Scenes 55.4, Drawing 118.2": the phases that took at least <paramref name="minMilliseconds"/> between two
+    /// copies of the ticks, in milliseconds. A phase that went down between them (the sums were reset) is left out.
+    /// </summary>
+    public static string DescribeBetween(long[] before, long[] after, double minMilliseconds)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < s_phases.Length; i++)
+        {
+            double ms = (after[i] - before[i]) * 1000.0 / Stopwatch.Frequency;
+            if (ms < minMilliseconds)
+            {
+                continue;
+            }
+            if (sb.Length > 0)
+            {
+                sb.Append(", ");
+            }
+            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{s_phases[i]} {ms:0.0}"));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Mean milliseconds per run spent in a phase.</summary>
     public double MeanMilliseconds(TPhase phase) =>
         Frames == 0 ? 0 : m_ticks[Index(phase)] * 1000.0 / Stopwatch.Frequency / Frames;
