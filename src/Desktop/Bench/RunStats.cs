@@ -18,8 +18,8 @@ internal sealed class RunStats
 
     public int Frames => m_all.Count;
 
-    /// <summary>Records one frame's work between two <see cref="Stopwatch"/> timestamps.</summary>
-    public void Add(long workStart, long workEnd)
+    /// <summary>Records one frame's work between two <see cref="Stopwatch"/> timestamps; returns it in milliseconds.</summary>
+    public double Add(long workStart, long workEnd)
     {
         double milliseconds = (workEnd - workStart) * 1000.0 / Stopwatch.Frequency;
         m_all.Add(milliseconds);
@@ -27,6 +27,7 @@ internal sealed class RunStats
         {
             m_afterWarmUp.Add(milliseconds);
         }
+        return milliseconds;
     }
 
     /// <summary>Notes where the last frame added went ("Scenes 55.4, Gather 92.1"), shown with it if it is among the slowest.</summary>

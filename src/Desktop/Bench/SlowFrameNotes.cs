@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Searchlight.Desktop.Drawing;
 using Searchlight.Engine;
 
@@ -15,12 +14,12 @@ internal sealed class SlowFrameNotes
     private long[] m_drawBefore = new long[DrawProfile.PhaseCount];
     private long[] m_drawNow = new long[DrawProfile.PhaseCount];
 
-    /// <summary>Call once a frame, after its time is added to <paramref name="stats"/>.</summary>
-    public void AfterFrame(RunStats stats, long workStart, long workEnd, double limitMilliseconds, FrameProfile frame, DrawProfile drawing)
+    /// <summary>Call once a frame, after its time (<paramref name="milliseconds"/>) is added to <paramref name="stats"/>.</summary>
+    public void AfterFrame(RunStats stats, double milliseconds, double limitMilliseconds, FrameProfile frame, DrawProfile drawing)
     {
         frame.CopyTicks(m_frameNow);
         drawing.CopyTicks(m_drawNow);
-        if ((workEnd - workStart) * 1000.0 / Stopwatch.Frequency > limitMilliseconds)
+        if (milliseconds > limitMilliseconds)
         {
             stats.NoteBreakdown(FrameProfile.DescribeBetween(m_frameBefore, m_frameNow, 0.5)
                 + "; drawing: " + DrawProfile.DescribeBetween(m_drawBefore, m_drawNow, 0.3));

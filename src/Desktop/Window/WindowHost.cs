@@ -162,8 +162,8 @@ internal sealed class WindowHost
             bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
             if (stats != null)
             {
-                stats.Add(frameStart, frameEnd);
-                slowNotes!.AfterFrame(stats, frameStart, frameEnd, TickSeconds * 1000.0, m_world.Profile, drawing.Profile);
+                double work = stats.Add(frameStart, frameEnd);
+                slowNotes!.AfterFrame(stats, work, TickSeconds * 1000.0, m_world.Profile, drawing.Profile);
             }
             if (frames == RunStats.WarmUpFrames)
             {

@@ -54,24 +54,8 @@ public class PhaseTimes<TPhase> where TPhase : struct, Enum
     /// "Scenes 55.4, Drawing 118.2": the phases that took at least <paramref name="minMilliseconds"/> between two
     /// copies of the ticks, in milliseconds. A phase that went down between them (the sums were reset) is left out.
     /// </summary>
-    public static string DescribeBetween(long[] before, long[] after, double minMilliseconds)
-    {
-        var sb = new StringBuilder();
-        for (int i = 0; i < s_phases.Length; i++)
-        {
-            double ms = (after[i] - before[i]) * 1000.0 / Stopwatch.Frequency;
-            if (ms < minMilliseconds)
-            {
-                continue;
-            }
-            if (sb.Length > 0)
-            {
-                sb.Append(", ");
-            }
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{s_phases[i]} {ms:0.0}"));
-        }
-        return sb.ToString();
-    }
+    public static string DescribeBetween(long[] before, long[] after, double minMilliseconds) =>
+        Join(i => (after[i] - before[i]) * 1000.0 / Stopwatch.Frequency, minMilliseconds, "0.0", "");
 
     /// <summary>Mean milliseconds per run spent in a phase.</summary>
     public double MeanMilliseconds(TPhase phase) =>
@@ -87,13 +71,16 @@ public class PhaseTimes<TPhase> where TPhase : struct, Enum
     }
 
     /// <summary>"Updates 0.310 ms, PhysicsSimulation 0.420 ms, …" for every phase that took any time.</summary>
-    public virtual string Describe()
+    public virtual string Describe() => Join(i => MeanMilliseconds(s_phases[i]), 0.0005, "0.000", " ms");
+
+    /// <summary>"Name value unit" for each phase whose value is at least <paramref name="min"/>, joined by commas.</summary>
+    private static string Join(Func<int, double> milliseconds, double min, string format, string unit)
     {
         var sb = new StringBuilder();
-        foreach (var phase in s_phases)
+        for (int i = 0; i < s_phases.Length; i++)
         {
-            double ms = MeanMilliseconds(phase);
-            if (ms < 0.0005)
+            double ms = milliseconds(i);
+            if (ms < min)
             {
                 continue;
             }
@@ -101,7 +88,7 @@ public class PhaseTimes<TPhase> where TPhase : struct, Enum
             {
                 sb.Append(", ");
             }
-            sb.Append(string.Create(CultureInfo.InvariantCulture, $"{phase} {ms:0.000} ms"));
+            sb.Append(s_phases[i].ToString()).Append(' ').Append(ms.ToString(format, CultureInfo.InvariantCulture)).Append(unit);
         }
         return sb.ToString();
     }
