@@ -38,8 +38,10 @@ internal static class CommandLineParser
           --stats            At exit, print one line: the mean and 99th-percentile work time per frame (update and
                              drawing including the buffer swap, never the wait for the 60 Hz cap; the first 30
                              frames are left out of a longer run) and the live traffic cars and buildings. Headless,
-                             the work is the update alone. In the window the log also gives the mean time of each
-                             frame phase and drawing phase, and the slowest frames.
+                             the work is the update alone. In the window a second line follows: a yardstick, the
+                             same opaque meshes drawn straight through Raylib from the run's camera poses, and the
+                             log also gives the mean time of each frame phase and drawing phase, and the slowest
+                             frames.
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
           --help             Show this text and exit.
 

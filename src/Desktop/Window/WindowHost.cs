@@ -115,6 +115,7 @@ internal sealed class WindowHost
         var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
         var stats = m_options.Stats ? new RunStats() : null;
         var slowNotes = stats != null ? new SlowFrameNotes() : null;
+        var yardstick = stats != null ? new RaylibYardstick() : null;
         while (!Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
@@ -164,6 +165,10 @@ internal sealed class WindowHost
             {
                 double work = stats.Add(frameStart, frameEnd);
                 slowNotes!.AfterFrame(stats, work, TickSeconds * 1000.0, m_world.Profile, drawing.Profile);
+                if (stats.Frames > RunStats.WarmUpFrames)
+                {
+                    yardstick!.Record();
+                }
             }
             if (frames == RunStats.WarmUpFrames)
             {
@@ -182,6 +187,7 @@ internal sealed class WindowHost
             }
         }
         var counts = stats != null ? CityCounts.Of(m_world) : default;
+        string? yardstickLine = stats != null ? yardstick!.Measure(m_world, stats.Measured.Mean) : null;
         m_world.Quit();
         if (bench != null)
         {
@@ -191,6 +197,7 @@ internal sealed class WindowHost
         if (stats != null)
         {
             m_output.WriteLine(stats.Report(counts));
+            m_output.WriteLine(yardstickLine);
             m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
             m_world.Log.Info($"Drawing phases, mean per frame: {drawing.Profile.Describe()}.");
             m_world.Log.Info($"Frame work: {stats.SlowFrames(TickSeconds * 1000.0, 12)}.");
