@@ -46,6 +46,39 @@ public class DrawBatchingTests
         }
     }
 
+    [Fact]
+    public void Parts_of_a_block_follow_the_grid_x_then_y_then_z_and_keep_the_mesh_order_within_a_cell()
+    {
+        // Triangles scattered through a 50 × 30 × 70 m block in no order, so every axis is cut and cells hold many.
+        var random = new Random(7);
+        var vertices = new List<Vector3>();
+        for (int i = 0; i < 900; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 50f, random.NextSingle() * 30f, random.NextSingle() * 70f);
+            vertices.AddRange([at, at + new Vector3(0.3f, 0f, 0f), at + new Vector3(0f, 0.3f, 0f)]);
+        }
+        var mesh = new Mesh("Block", vertices.ToArray(), Enumerable.Range(0, vertices.Count).ToArray());
+        const float cell = 12f;
+
+        var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, cell, minTriangles: 64);
+
+        var min = mesh.Vertices.Aggregate(Vector3.Min);
+        var expected = Enumerable.Range(0, 900)
+            .GroupBy(t =>
+            {
+                var c = ((mesh.Vertices[t * 3] + mesh.Vertices[t * 3 + 1] + mesh.Vertices[t * 3 + 2]) / 3f - min) / cell;
+                return ((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+            })
+            .OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2).ThenBy(g => g.Key.Item3)
+            .Select(g => g.ToArray())
+            .ToList();
+        Assert.Equal(expected.Count, parts.Count);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.Equal(expected[i], parts[i].Triangles);
+        }
+    }
+
     [Theory]
     [InlineData(300, 0.01f, 64)]   // fits in one cell
     [InlineData(50, 1f, 64)]       // too few triangles to be worth a draw call each

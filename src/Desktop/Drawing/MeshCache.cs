@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Searchlight.Desktop.Drawing.Culling;
 using RlMesh = Raylib_cs.Mesh;
 using EngineMesh = Searchlight.Engine.Mesh;
@@ -80,7 +81,9 @@ internal sealed unsafe class MeshCache : IDisposable
         var normals = m_normals(mesh);
         var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, m_partSize, MinTrianglesToSplit);
         var tints = m_tints(mesh);
-        var gpu = parts.Select(p => new GpuPart(Upload(mesh, normals, tints, p.Triangles), p.Min, p.Max)).ToArray();
+        var slots = new int[mesh.Vertices.Length];
+        Array.Fill(slots, -1);
+        var gpu = parts.Select(p => new GpuPart(Upload(mesh, normals, tints, p.Triangles, slots), p.Min, p.Max)).ToArray();
         m_entries[mesh] = new Entry { Parts = gpu, Version = mesh.Version, LastUsedFrame = m_frame };
         return gpu;
     }
@@ -92,10 +95,14 @@ internal sealed unsafe class MeshCache : IDisposable
         return parts.Length > 0 ? parts[0].Mesh : null;
     }
 
-    private static RlMesh Upload(EngineMesh mesh, Vector3[] normals, byte[]? tints, int[] triangles)
+    /// <summary>
+    /// Uploads the given triangles of a mesh. <paramref name="slots"/> holds -1 for every vertex of the mesh on the
+    /// way in and on the way out; in between it maps the vertices this part uses to their numbers in the part.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]  // runs once per upload, over every vertex
+    private static RlMesh Upload(EngineMesh mesh, Vector3[] normals, byte[]? tints, int[] triangles, int[] slots)
     {
         // Vertices the part uses, renumbered in first-use order.
-        var map = new Dictionary<int, int>();
         var order = new List<int>();
         var local = new int[triangles.Length * 3];
         for (int t = 0; t < triangles.Length; t++)
@@ -103,14 +110,19 @@ internal sealed unsafe class MeshCache : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int source = mesh.Indices[triangles[t] * 3 + k];
-                if (!map.TryGetValue(source, out int index))
+                int index = slots[source];
+                if (index < 0)
                 {
                     index = order.Count;
-                    map[source] = index;
+                    slots[source] = index;
                     order.Add(source);
                 }
                 local[t * 3 + k] = index;
             }
+        }
+        foreach (int source in order)
+        {
+            slots[source] = -1;
         }
         // Raylib indexes with 16 bits; larger parts go up as plain triangle lists.
         bool indexed = order.Count <= MaxIndexedVertices;

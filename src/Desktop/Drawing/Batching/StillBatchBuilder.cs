@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using EngineColor = Searchlight.Engine.Color;
 using EngineMaterial = Searchlight.Engine.Material;
 using EngineMesh = Searchlight.Engine.Mesh;
@@ -79,6 +80,7 @@ internal static class StillBatchBuilder
     /// The sources' triangles placed in the world, normals turned with them, each vertex tinted with its source's
     /// tint (four bytes per vertex, as <see cref="Tints"/> holds them). Mirrored placements keep their front faces.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]  // runs once per merge, over every vertex of the city
     public static (EngineMesh Mesh, byte[] Tints) Merge(string name, IReadOnlyList<StillSource> sources)
     {
         int vertexCount = sources.Sum(s => s.Mesh.Vertices.Length);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Desktop.Drawing.Culling;
 
@@ -17,38 +18,56 @@ internal static class MeshSplitter
     /// The parts of a mesh, in grid order; a single part holding every triangle when the mesh has fewer than
     /// <paramref name="minTriangles"/> triangles or fits within one cell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]  // runs once per mesh, over every triangle
     public static IReadOnlyList<MeshPart> Split(Vector3[] vertices, int[] indices, float cellSize, int minTriangles)
     {
         int triangles = indices.Length / 3;
-        var (min, max) = Bounds(vertices, indices, Enumerable.Range(0, triangles));
+        var all = new int[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            all[t] = t;
+        }
+        var (min, max) = Bounds(vertices, indices, all);
         var extent = max - min;
         if (triangles < minTriangles || cellSize <= 0f || MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)) <= cellSize)
         {
-            return [new MeshPart(Enumerable.Range(0, triangles).ToArray(), min, max)];
+            return [new MeshPart(all, min, max)];
         }
-        var cells = new SortedDictionary<(int X, int Y, int Z), List<int>>();
+        long countY = CellsAlong(extent.Y, cellSize);
+        long countZ = CellsAlong(extent.Z, cellSize);
+        // Sorting the triangles by cell number orders the cells by x, then y, then z.
+        var cells = new long[triangles];
         for (int t = 0; t < triangles; t++)
         {
             var centre = (vertices[indices[t * 3]] + vertices[indices[t * 3 + 1]] + vertices[indices[t * 3 + 2]]) / 3f;
             var cell = (centre - min) / cellSize;
-            var key = ((int)MathF.Floor(cell.X), (int)MathF.Floor(cell.Y), (int)MathF.Floor(cell.Z));
-            if (!cells.TryGetValue(key, out var list))
-            {
-                list = new List<int>();
-                cells[key] = list;
-            }
-            list.Add(t);
+            cells[t] = (Cell(cell.X, CellsAlong(extent.X, cellSize)) * countY + Cell(cell.Y, countY)) * countZ + Cell(cell.Z, countZ);
         }
-        var parts = new List<MeshPart>(cells.Count);
-        foreach (var list in cells.Values)
+        Array.Sort(cells, all);
+        var parts = new List<MeshPart>();
+        for (int first = 0; first < triangles;)
         {
+            int end = first + 1;
+            while (end < triangles && cells[end] == cells[first])
+            {
+                end++;
+            }
+            // The sort is not stable; a part keeps its triangles in the mesh's order.
+            var list = all[first..end];
+            Array.Sort(list);
             var (partMin, partMax) = Bounds(vertices, indices, list);
-            parts.Add(new MeshPart(list.ToArray(), partMin, partMax));
+            parts.Add(new MeshPart(list, partMin, partMax));
+            first = end;
         }
         return parts;
     }
 
-    private static (Vector3 Min, Vector3 Max) Bounds(Vector3[] vertices, int[] indices, IEnumerable<int> triangles)
+    /// <summary>Cells a grid needs along an extent, capped so that a cell number of three axes fits a long.</summary>
+    private static long CellsAlong(float extent, float cellSize) => (long)Math.Clamp(MathF.Floor(extent / cellSize) + 1f, 1f, 1 << 20);
+
+    private static long Cell(float position, long count) => Math.Clamp((long)MathF.Floor(position), 0, count - 1);
+
+    private static (Vector3 Min, Vector3 Max) Bounds(Vector3[] vertices, int[] indices, int[] triangles)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
