@@ -76,14 +76,20 @@ internal sealed class OutlineDrawer : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="mesh"/> once with the outline program in its usual state, so a software rasteriser
-    /// compiles its code before the first outline is needed. Call inside the camera, with nothing on screen at stake.
+    /// Makes the hull of <paramref name="mesh"/> and draws it once with the outline program in its usual state, so
+    /// the hull code is compiled and a software rasteriser has compiled its own before the first outline is
+    /// prepared or drawn. Call inside the camera, with nothing on screen at stake.
     /// </summary>
-    public void WarmUp(Raylib_cs.Mesh mesh, Matrix4x4 model)
+    public void WarmUp(EngineMesh mesh, Matrix4x4 model)
     {
+        using var hulls = new MeshCache(SmoothNormals.Of);
+        if (hulls.GetWhole(mesh) is not { } hull)
+        {
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
-        Raylib.DrawMesh(mesh, m_material, model);
+        Raylib.DrawMesh(hull, m_material, model);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
     }

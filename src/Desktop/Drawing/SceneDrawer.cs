@@ -418,7 +418,7 @@ internal sealed class SceneDrawer : IDisposable
         var tinted = new Engine.Mesh("Warm-up (tinted)", [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)], [0, 1, 2]);
         using var cache = new MeshCache(tints: m => ReferenceEquals(m, tinted) ? new byte[12] : null);
         var meshes = new[] { cache.Get(triangle)[0].Mesh, cache.Get(tinted)[0].Mesh };
-        m_outlineDrawer.WarmUp(meshes[0], behind);
+        m_outlineDrawer.WarmUp(triangle, behind);
         for (int pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
