@@ -187,7 +187,8 @@ internal sealed class WindowHost
             }
         }
         var counts = stats != null ? CityCounts.Of(m_world) : default;
-        string? yardstickLine = stats != null ? yardstick!.Measure(m_world, stats.Measured.Mean) : null;
+        // Not after Ctrl+C: whoever stopped the run wants it over, not several more seconds of drawing.
+        string? yardstickLine = stats != null && !stop.Requested ? yardstick!.Measure(m_world, stats.Measured.Mean) : null;
         m_world.Quit();
         if (bench != null)
         {
@@ -197,7 +198,10 @@ internal sealed class WindowHost
         if (stats != null)
         {
             m_output.WriteLine(stats.Report(counts));
-            m_output.WriteLine(yardstickLine);
+            if (yardstickLine != null)
+            {
+                m_output.WriteLine(yardstickLine);
+            }
             m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
             m_world.Log.Info($"Drawing phases, mean per frame: {drawing.Profile.Describe()}.");
             m_world.Log.Info($"Frame work: {stats.SlowFrames(TickSeconds * 1000.0, 12)}.");
