@@ -33,6 +33,7 @@ internal static class MeshSplitter
         {
             return [new MeshPart(all, min, max)];
         }
+        long countX = CellsAlong(extent.X, cellSize);
         long countY = CellsAlong(extent.Y, cellSize);
         long countZ = CellsAlong(extent.Z, cellSize);
         // Sorting the triangles by cell number orders the cells by x, then y, then z.
@@ -41,7 +42,7 @@ internal static class MeshSplitter
         {
             var centre = (vertices[indices[t * 3]] + vertices[indices[t * 3 + 1]] + vertices[indices[t * 3 + 2]]) / 3f;
             var cell = (centre - min) / cellSize;
-            cells[t] = (Cell(cell.X, CellsAlong(extent.X, cellSize)) * countY + Cell(cell.Y, countY)) * countZ + Cell(cell.Z, countZ);
+            cells[t] = (Cell(cell.X, countX) * countY + Cell(cell.Y, countY)) * countZ + Cell(cell.Z, countZ);
         }
         Array.Sort(cells, all);
         var parts = new List<MeshPart>();
