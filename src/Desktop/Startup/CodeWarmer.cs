@@ -7,12 +7,16 @@ namespace Searchlight.Desktop.Startup;
 /// <summary>
 /// Compiles the game's own code on a background thread while the splash shows. Without it every method is
 /// compiled the first time it runs, on the main thread, in the middle of play: the first ram, the first pop-up,
-/// the first stage change each stalled a frame by tens of milliseconds. Generic methods, which compile per type
-/// argument, are left to run time.
+/// the first stage change each stalled a frame by tens of milliseconds. Generic types and methods are compiled
+/// for reference-type arguments, whose code all reference types share; instantiations over value types are
+/// left to run time.
 /// </summary>
 internal static class CodeWarmer
 {
-    /// <summary>Starts compiling every non-generic method of the assemblies; the task's result says what it did.</summary>
+    private const BindingFlags DeclaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+        | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Starts compiling the methods of the assemblies; the task's result says what it did.</summary>
     public static Task<string> Start(IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.Distinct().ToList();
@@ -22,34 +26,107 @@ internal static class CodeWarmer
             int compiled = 0, skipped = 0;
             foreach (var assembly in list)
             {
-                foreach (var type in Types(assembly))
+                foreach (var definition in Types(assembly))
                 {
-                    if (type.ContainsGenericParameters)
+                    if (Shared(definition) is { } type)
                     {
-                        continue;
-                    }
-                    const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
-                        | BindingFlags.Static | BindingFlags.DeclaredOnly;
-                    foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-                    {
-                        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
-                        {
-                            continue;
-                        }
-                        try
-                        {
-                            RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                            compiled++;
-                        }
-                        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                        {
-                            skipped++;
-                        }
+                        var (done, left) = Compile(type);
+                        compiled += done;
+                        skipped += left;
                     }
                 }
             }
             return $"Startup: compiled {compiled} methods ahead of use in {watch.Elapsed.TotalMilliseconds:0} ms ({skipped} left to run time).";
         });
+    }
+
+    /// <summary>Compiles the methods a type declares; returns how many were compiled and how many were left.</summary>
+    private static (int Compiled, int Skipped) Compile(Type type)
+    {
+        int compiled = 0, skipped = 0;
+        foreach (var declared in type.GetMethods(DeclaredMembers).Cast<MethodBase>().Concat(type.GetConstructors(DeclaredMembers)))
+        {
+            if (declared.IsAbstract || declared.GetMethodBody() == null)
+            {
+                continue;
+            }
+            try
+            {
+                var method = declared.ContainsGenericParameters ? SharedMethod((MethodInfo)declared) : declared;
+                if (method == null)
+                {
+                    skipped++;
+                    continue;
+                }
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                compiled++;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            {
+                skipped++;
+            }
+        }
+        return (compiled, skipped);
+    }
+
+    /// <summary>The type itself, or a generic definition closed over reference types; null when none fits.</summary>
+    private static Type? Shared(Type type)
+    {
+        if (!type.ContainsGenericParameters)
+        {
+            return type;
+        }
+        if (!type.IsGenericTypeDefinition || ReferenceArguments(type.GetGenericArguments()) is not { } arguments)
+        {
+            return null;
+        }
+        try
+        {
+            return type.MakeGenericType(arguments);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static MethodInfo? SharedMethod(MethodInfo method)
+    {
+        if (!method.IsGenericMethodDefinition || ReferenceArguments(method.GetGenericArguments()) is not { } arguments)
+        {
+            return null;
+        }
+        return method.MakeGenericMethod(arguments);
+    }
+
+    /// <summary>
+    /// A reference type for each generic parameter that meets its constraints: its base class constraint, or
+    /// object. Null when a parameter needs a value type, a default constructor the candidate lacks, an interface
+    /// the candidate does not have, or a constraint that names another parameter.
+    /// </summary>
+    private static Type[]? ReferenceArguments(Type[] parameters)
+    {
+        var arguments = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var parameter = parameters[i];
+            var attributes = parameter.GenericParameterAttributes;
+            if ((attributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+            var constraints = parameter.GetGenericParameterConstraints();
+            var candidate = constraints.FirstOrDefault(c => c.IsClass) ?? typeof(object);
+            bool needsConstructor = (attributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+            if (candidate.ContainsGenericParameters
+                || constraints.Any(c => c.IsInterface && !c.IsAssignableFrom(candidate))
+                || (needsConstructor && (candidate.IsAbstract || candidate.GetConstructor(Type.EmptyTypes) == null)))
+            {
+                return null;
+            }
+            arguments[i] = candidate;
+        }
+        return arguments;
     }
 
     private static IEnumerable<Type> Types(Assembly assembly)

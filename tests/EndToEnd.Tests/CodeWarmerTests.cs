@@ -1,0 +1,35 @@
+using System.Runtime;
+using Searchlight.Desktop.Startup;
+
+namespace Searchlight.EndToEnd.Tests;
+
+/// <summary>What the start-up compiler leaves for the main thread to compile in the middle of play.</summary>
+public class CodeWarmerTests
+{
+    public static class Shared
+    {
+        public static int CountPlusOne<T>(T[] items) where T : class => items.Length + 1;
+    }
+
+    public sealed class Holder<T> where T : class
+    {
+        public int Count(T[] items) => items.Length * 2;
+    }
+
+    [Fact]
+    public async Task Generic_code_that_reference_types_share_is_compiled_before_its_first_call()
+    {
+        string report = await CodeWarmer.Start([typeof(CodeWarmerTests).Assembly]);
+        var holder = new Holder<string>();
+        var items = new string[3];
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int counted = Shared.CountPlusOne(items);
+        int held = holder.Count(items);
+        long compiledOnFirstCall = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal([4, 6], [counted, held]);
+        Assert.Equal(0, compiledOnFirstCall);
+        Assert.Matches(@"^Startup: compiled \d+ methods ahead of use in \d+ ms \(\d+ left to run time\)\.$", report);
+    }
+}
