@@ -1,5 +1,4 @@
 using HVUserInterface;
-using ScreenID = GameScreenManager.ScreenID;
 
 /// <summary>The start screen over the loaded stage; its start button starts play.</summary>
 public class StartScreen : Screen
@@ -8,8 +7,9 @@ public class StartScreen : Screen
 }
 
 /// <summary>
-/// A screen shown when play ends well; its button restarts play at the next stage. Only the first press counts: a
-/// second one would unload and load the stage twice.
+/// A screen shown when play ends; its button unloads the played stage and loads the current one afresh, so the next
+/// start screen stands over an untouched city. Only the first press counts: a second one would unload and load the
+/// stage twice.
 /// </summary>
 public abstract class ResultScreen : Screen
 {
@@ -36,10 +36,12 @@ public class LevelCompleteScreen : ResultScreen
 {
 }
 
-/// <summary>Shown when the suspect escapes; its button returns to the start screen of the same, still loaded stage.</summary>
-public class GameOverScreen : Screen
+/// <summary>
+/// Shown when the suspect escapes. Its button loads the same stage again: a failure leaves the progress where it was,
+/// and the played stage cannot be replayed in place (the helicopter has flown its route, the suspect has left).
+/// </summary>
+public class GameOverScreen : ResultScreen
 {
-    public void ResetGame() => GameScreenManager.ReplaceScreen(ScreenID.START_SCREEN, pushBehind: false);
 }
 
 /// <summary>The list of levels; back (or the backdrop) returns to the screen below.</summary>
