@@ -32,8 +32,8 @@ public class PointerBridgeTests
     public static TheoryData<string, PointerSample[], string[]> Cases => new()
     {
         { "a click the library saw is passed on once", [Press(), Hold(), Release()], ["Down", "", "Up"] },
-        { "a tap lost within one poll is restored", [Quiet(), Quiet(rawPresses: 1, rawReleases: 1), Quiet()], ["", "Down,Up", ""] },
-        { "two lost taps in one frame: one per frame", [Quiet(2, 2), Quiet(), Quiet()], ["Down,Up", "Down,Up", ""] },
+        { "a tap lost within one poll is restored a frame later", [Quiet(), Quiet(rawPresses: 1, rawReleases: 1), Quiet()], ["", "", "Down,Up"] },
+        { "two lost taps in one frame: one per frame", [Quiet(2, 2), Quiet(), Quiet(), Quiet()], ["", "Down,Up", "Down,Up", ""] },
         { "raw press and release split over two frames", [Quiet(rawPresses: 1), Quiet(rawReleases: 1), Quiet()], ["", "Down,Up", ""] },
         { "library a frame ahead of the raw events", [Press(rawPresses: 0), Release(rawReleases: 0), Quiet(1, 1), Quiet()], ["Down", "Up", "", ""] },
         { "raw events a frame ahead of the library", [Quiet(1, 0), Press(rawPresses: 0), Release(rawReleases: 1), Quiet()], ["", "Down", "Up", ""] },
@@ -65,12 +65,15 @@ public class PointerBridgeTests
     }
 
     [Fact]
-    public void ARestoredTapReachesTheGameAsAPressThenAReleaseInTheNextFrame()
+    public void ARestoredTapLandsWhereThePointerMovedWithItAndReachesTheGameAsAPressThenARelease()
     {
+        // xdotool's "mousemove X Y click 1": the raw click arrives a frame before the library sees the motion.
         var host = new HeadlessHost(540, 960);
         var bridge = new PointerBridge();
         var events = new List<PointerEvent>();
+        var button = new Vector2(270, 180);
         bridge.Update(Quiet(rawPresses: 1, rawReleases: 1), events);
+        bridge.Update(new PointerSample(button, Pressed: false, Released: false, Held: false), events);
         events.ForEach(host.World.Input.Push);
 
         host.Step();
@@ -78,8 +81,9 @@ public class PointerBridgeTests
         host.Step();
         var second = (host.World.Input.Down, host.World.Input.Up);
 
-        Assert.Equal((true, false, At), first);
+        Assert.Equal((true, false, button), first);
         Assert.Equal((false, true), second);
         Assert.Equal(1, bridge.RecoveredTaps);
+        Assert.DoesNotContain(events, e => e.Kind != PointerEventKind.Move && e.Position != button);
     }
 }

@@ -27,7 +27,7 @@ public readonly record struct PointerSample(
 /// frame, so a press and release that arrive within one poll (a touchpad tap) leave no trace there; raw button
 /// events from the display server still show them. Raw events are matched against what the library reported
 /// (either side may be a frame ahead); a raw press and release that the library never reported, seen while our
-/// window is focused and the pointer is inside it, become a Down then an Up at the pointer. Unmatched raw
+/// window is focused and the pointer is inside it, become a Down then an Up at the pointer one frame later. Unmatched raw
 /// events older than <see cref="MatchWindowFrames"/> frames are dropped.
 /// </summary>
 internal sealed class PointerBridge
@@ -83,8 +83,10 @@ internal sealed class PointerBridge
         {
             m_unmatchedReleases--;
         }
+        // Raw events reach us a frame before the library's own poll sees the pointer motion that came with them
+        // (a move and a click sent together), so a restored tap waits one frame and lands where the pointer is then.
         bool libraryQuiet = !sample.Pressed && !sample.Released && !sample.Held;
-        if (libraryQuiet && m_unmatchedPresses > 0 && m_unmatchedReleases > 0)
+        if (libraryQuiet && m_unmatchedPresses > 0 && m_unmatchedReleases > 0 && m_unmatchedAge >= 1)
         {
             events.Add(new PointerEvent(PointerEventKind.Down, at));
             events.Add(new PointerEvent(PointerEventKind.Up, at));
