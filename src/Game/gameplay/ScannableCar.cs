@@ -3,7 +3,7 @@ using Searchlight.Engine;
 
 /// <summary>
 /// The suspect's car: eases its road speed towards a follow speed, shows an outline once scanned, can be boosted to
-/// flee for a second and crashes (flips) once.
+/// flee for a second and crashes (flips) once. Traffic it touches is knocked off the road.
 /// <para>Timing: the speed eases every frame with a 1 s smooth time on scaled time; the boost lasts 1 s of scaled
 /// time. A crashed car no longer eases: it stays at speed 0.</para>
 /// </summary>
@@ -52,6 +52,15 @@ public sealed class ScannableCar : Component
             return;
         }
         m_splineController.Speed = Damping.SmoothDamp(m_splineController.Speed, m_followSpeed, ref m_vel, SPEED_SMOOTH_TIME);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var traffic = collision.SceneObject.GetComponent<PedestrianCar>() ?? collision.Rigidbody?.GetComponent<PedestrianCar>();
+        if (traffic != null)
+        {
+            traffic.PhysicsOffRoad(collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position);
+        }
     }
 
     public SuspectData? GetSuspectData() => m_suspectData;

@@ -178,9 +178,27 @@ public sealed class PoliceCarTests : IDisposable
         Assert.True(inTheWay.Transform.Position.Y > 0.5f, "thrown up");
 
         Assert.True(m_f.SecondsUntil(() => patrol.IsStopped, 10f) > 0f);
-        var later = m_f.Traffic(patrol.Transform.Position.Z, lateral: patrol.Transform.Position.X);
+        // Overlapping the patrol car's tail, clear of the suspect ahead of it.
+        var later = m_f.Traffic(patrol.Transform.Position.Z - 3f, lateral: patrol.Transform.Position.X);
         m_f.Host.RunFor(0.5f);
         Assert.True(later.m_splineController!.Enabled, "a stopped patrol car knocked traffic");
+    }
+
+    [Fact]
+    public void The_suspect_knocks_traffic_it_drives_into_off_the_road_away_from_the_touch()
+    {
+        var suspect = m_f.Suspect(100f);
+        var inTheWay = m_f.Traffic(130f, lateral: 0.6f);
+        var beside = m_f.Traffic(130f, lateral: 6f);
+        m_f.Host.Step();
+
+        Assert.True(m_f.SecondsUntil(() => !inTheWay.m_splineController!.Enabled, 10f) > 0f, "the suspect drove through the traffic car");
+        Assert.False(inTheWay.m_rigidbody!.IsKinematic);
+        m_f.Host.RunFor(0.3f);
+        Assert.True(inTheWay.Transform.Position.Y > 0.5f, "thrown up");
+        Assert.True(inTheWay.Transform.Position.Z > 130f, "pushed on along the suspect's way");
+        Assert.True(beside.m_splineController!.Enabled, "a car in another lane was knocked");
+        Assert.False(suspect.IsCrashed);
     }
 
     [Fact]

@@ -42,21 +42,18 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void Try_again_replaces_the_game_over_screen_with_a_start_screen_without_restarting_the_stage()
+    public void Try_again_reloads_the_failed_stage_once_however_often_it_is_pressed()
     {
         m_rig.Manager.StartGame();
         m_rig.Manager.GameOver();
         m_rig.Host.Step();
+        var button = m_rig.Button("Retry button");
 
-        m_rig.Tap(m_rig.Button("Retry button"));
+        m_rig.Tap(button);
+        m_rig.Tap(button);
 
-        Assert.IsType<StartScreen>(m_rig.CurrentScreen);
-        Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
-        Assert.Equal(0, m_restarts);
-
-        m_rig.Tap(m_rig.Button("Start button"));
-        Assert.IsType<GameScreen>(m_rig.CurrentScreen);
-        Assert.Equal(2, m_starts);
+        Assert.Equal(1, m_restarts);
+        Assert.Equal((0, 0), (Halvern.CurrentLevel, Halvern.CurrentStage));
     }
 
     [Theory]
