@@ -1,6 +1,7 @@
 using HVAnalytics.Analytics;
 using HVCore;
 using HVCore.Interface;
+using HVCore.SaveData;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -125,7 +126,8 @@ public class AnalyticsTests
     {
         Assert.Single(Logged("player_created"));
         var created = Logged("player_created").Single().Parameters;
-        Assert.Equal("android", created["game_device_platform"]);
+        // The platform the build runs on, not a phone's: this suite runs on a desktop.
+        Assert.Equal(OperatingSystem.IsLinux() ? "linux" : OperatingSystem.IsWindows() ? "windows" : "osx", created["game_device_platform"]);
         // A 1080 × 1920 screen at 96 dots per inch is 23 inches across: a tablet by the rule.
         Assert.Equal(22.95f, (float)created["game_device_screen_size"], 2);
         Assert.Equal("TABLET", created["game_device_type"]);
@@ -141,5 +143,41 @@ public class AnalyticsTests
         Assert.Equal("Haptics", toggled["app_action_context"]);
         Assert.Equal("TOGGLED", toggled["app_action_type"]);
         Assert.Equal(0, toggled["app_action_value"]);
+    }
+
+    [Fact]
+    public void The_attribution_reporter_counts_completed_levels_only_and_stops_when_disposed()
+    {
+        var progress = Canopy.Instance.GameCore!.ProgressManager;
+        var reporter = Canopy.Instance.Attribution!.Reporter;
+
+        progress.CompleteStage(2, -1, -1);
+        Assert.Equal(0, reporter.LevelsCompleted);
+        progress.CompleteStage(2, -1, -1);
+        progress.CompleteStage(1, -1, -1);
+        Assert.Equal(2, reporter.LevelsCompleted);
+        Assert.Equal(2, Halvern.GetInt(BucketAttribution.KEY_LEVELS_COMPLETED, 0));
+
+        reporter.Dispose();
+        progress.CompleteStage(1, -1, -1);
+        Assert.Equal(2, reporter.LevelsCompleted);
+    }
+
+    [Fact]
+    public void The_attribution_hub_reaches_its_listeners_and_is_quiet_without_them()
+    {
+        AttributionEvents.SendAttributionEvent("nobody_listens", new Dictionary<string, string>());
+        var heard = new List<(string, string)>();
+        Action<string, IReadOnlyDictionary<string, string>> listener = (name, p) => heard.Add((name, p["level"]));
+        AttributionEvents.OnAttributionEvent += listener;
+        try
+        {
+            AttributionEvents.SendAttributionEvent("level_done", new Dictionary<string, string> { ["level"] = "3" });
+        }
+        finally
+        {
+            AttributionEvents.OnAttributionEvent -= listener;
+        }
+        Assert.Equal([("level_done", "3")], heard);
     }
 }

@@ -319,4 +319,27 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(7, store.GetInt("MUSIC_ENABLED", null, 7));
         Assert.Contains(m_log.Recent, e => e.Message.Contains("inflates"));
     }
+
+    [Fact]
+    public void Settings_store_values_keep_64_bit_ints_as_decimal_text_and_bools_as_one_or_zero()
+    {
+        var world = new World(new SettingsStore(m_dir, m_log));
+        SettingsStoreValues.SetLong("big", long.MinValue);
+        SettingsStoreValues.SetBool("on", true);
+        SettingsStoreValues.SetBool("off", false);
+        world.Settings.SetString("garbled", "12x");
+        world.Settings.SetInt("two", 2);
+        world.Settings.Flush();
+
+        var reopened = new World(new SettingsStore(m_dir, m_log));
+        Assert.Equal("-9223372036854775808", reopened.Settings.GetString("big"));
+        Assert.Equal(long.MinValue, SettingsStoreValues.GetLong("big"));
+        Assert.Equal((1, 0), (reopened.Settings.GetInt("on"), reopened.Settings.GetInt("off")));
+        Assert.Equal((true, false), (SettingsStoreValues.GetBool("on"), SettingsStoreValues.GetBool("off", true)));
+        Assert.False(SettingsStoreValues.GetBool("two", true));
+        Assert.True(SettingsStoreValues.GetBool("missing", true));
+        Assert.Equal(7, SettingsStoreValues.GetLong("garbled", 7));
+        Assert.Equal(7, SettingsStoreValues.GetLong("missing", 7));
+        Assert.Contains(reopened.Log.Recent, e => e.Message.Contains("'garbled'"));
+    }
 }

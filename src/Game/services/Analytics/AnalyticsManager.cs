@@ -20,7 +20,8 @@ public interface IAnalyticsProvider
 /// </summary>
 public sealed class AnalyticsManager
 {
-    public const string PLATFORM = "android";
+    /// <summary>The platform the game runs on, as analytics names it ("android" on phones).</summary>
+    public static readonly string PLATFORM = PlatformName();
     public const string VERSION = "0.0.1.0";
     public const long SessionContinuesWithinMs = 120_000;
 
@@ -33,6 +34,14 @@ public sealed class AnalyticsManager
     private int m_nextKey;
     private long m_sessionStart = -1;
     private long m_sessionEnd = -1;
+
+    internal static string PlatformName() =>
+        OperatingSystem.IsAndroid() ? "android"
+        : OperatingSystem.IsIOS() ? "ios"
+        : OperatingSystem.IsWindows() ? "windows"
+        : OperatingSystem.IsMacOS() ? "osx"
+        : OperatingSystem.IsLinux() ? "linux"
+        : "desktop";
 
     public AnalyticsManager(EngineLog log, Func<long> nowMs, Func<string> vendorId)
     {

@@ -5,7 +5,8 @@ namespace HVCore;
 /// <summary>
 /// The splash: the logo fades in and out over the splash length while a settings timer runs; the main scene is
 /// asked for at the first of the timer running out or the fade ending, and becomes the scene once the fade has
-/// ended. Then the splash closes and the splash-completed event is raised.
+/// ended. Then the splash closes and the splash-completed event is raised. The settings timer keeps running after
+/// that until it runs out.
 /// </summary>
 public sealed class SplashScreenInterface : Component
 {
@@ -46,11 +47,17 @@ public sealed class SplashScreenInterface : Component
 
     protected override void Update()
     {
-        if (m_completed || m_settingsTimer == null)
+        if (m_settingsTimer == null)
         {
             return;
         }
+        // The settings wait runs to its end whether or not the splash has already closed: a short splash must not
+        // cut it off before the game-loaded report.
         m_settingsTimer.Tick(Time.UnscaledDeltaTime);
+        if (m_completed)
+        {
+            return;
+        }
         m_fadeTime += Time.UnscaledDeltaTime;
         if (m_fadeGroup != null)
         {

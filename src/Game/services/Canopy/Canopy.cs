@@ -1,3 +1,4 @@
+using HVAnalytics.Analytics;
 using HVAudio;
 using HVGameCore.Progress;
 using HVHaptics.Haptics;
@@ -27,7 +28,7 @@ public sealed class Canopy
     public static void InitialiseCoreCanopy(CoreAccess core) => Instance.Core ??= core;
     public static void InitialiseAnalyticsCanopy(AnalyticsManager analytics) => Instance.Analytics ??= new AnalyticsAccess(analytics);
     public static void InitialiseGameCoreCanopy(HVLoadManager loadManager) => Instance.GameCore ??= new GameCoreAccess(loadManager, Instance.Core);
-    public static void InitialiseAttributionCanopy() => Instance.Attribution ??= new AttributionAccess();
+    public static void InitialiseAttributionCanopy() => Instance.Attribution ??= new AttributionAccess(new AttributionReporter());
     public static void InitialiseAdsCanopy() => Instance.Ads ??= new AdsAccess();
     public static void InitialiseGDPRCanopy() => Instance.GDPR ??= new GDPRAccess();
     public static void InitialiseCrossPromotionCanopy() => Instance.CrossPromotion ??= new CrossPromotionAccess();
@@ -112,7 +113,9 @@ public sealed class RatingAccess
     public bool CanShowRateUs() => false;
 }
 
-public sealed class AttributionAccess
+public sealed class AttributionAccess(AttributionReporter reporter)
 {
     public string? InstallationId => null;
+
+    public AttributionReporter Reporter => reporter;
 }
