@@ -39,8 +39,13 @@ internal static class ScreenTemplates
         var obj = new SceneObject(name);
         obj.AddComponent<RectTransform>().FillParent();
         var screen = obj.AddComponent<T>();
+        obj.AddComponent<ScreenBackButton>();
         return (obj, screen);
     }
+
+    /// <summary>The dark backdrop of a screen; a click on it goes back like the back button.</summary>
+    private static void Backdrop(Transform screen, Color? color = null) =>
+        UiKit.Backdrop(screen, color).SceneObject.AddComponent<ScreenBackdropClick>();
 
     private static void Music(SceneObject root, bool play) =>
         root.AddComponent<ScreenMusic>(m => m.m_pickClip = play ? list => list.MusicMain : list => list.MusicMenu);
@@ -131,7 +136,7 @@ internal static class ScreenTemplates
         var (root, screen) = Root<T>(name);
         Music(root, play: false);
         var t = root.Transform;
-        UiKit.Backdrop(t);
+        Backdrop(t);
         var card = UiKit.Card(t, new Vector2(0, 160), new Vector2(920, 760));
         var badge = UiKit.Dot(card.Transform, "Badge", Top, new Vector2(0, -150), 170, UiKit.Green);
         UiKit.Label(badge.Transform, "Tick", "✓", Centre, new Vector2(0, 4), new Vector2(150), 110, UiKit.TextColor, bold: true);
@@ -153,7 +158,7 @@ internal static class ScreenTemplates
         var (root, screen) = Root<GameOverScreen>("GameOverScreen");
         Music(root, play: false);
         var t = root.Transform;
-        UiKit.Backdrop(t);
+        Backdrop(t);
         var card = UiKit.Card(t, new Vector2(0, 160), new Vector2(920, 700));
         var badge = UiKit.Dot(card.Transform, "Badge", Top, new Vector2(0, -150), 170, UiKit.Red);
         UiKit.Label(badge.Transform, "Mark", "!", Centre, new Vector2(0, 4), new Vector2(150), 120, UiKit.TextColor, bold: true);
@@ -172,7 +177,7 @@ internal static class ScreenTemplates
     {
         var (root, screen) = Root<LevelSelectScreen>("LevelSelectScreen");
         var t = root.Transform;
-        UiKit.Backdrop(t, Color.FromHex("#0B1020EB"));
+        Backdrop(t, Color.FromHex("#0B1020EB"));
         UiKit.Label(t, "Title", "LEVELS", Top, new Vector2(0, -200), new Vector2(900, 150), 110, UiKit.Accent, bold: true);
         UiKit.Label(t, "Progress", "NOW PLAYING · " + ProgressCaption(), Top, new Vector2(0, -310), new Vector2(900, 70), 42, UiKit.Muted);
 
@@ -205,7 +210,8 @@ internal static class ScreenTemplates
         bool now = level == current;
         var tile = UiKit.Rect($"Level {level + 1}", parent, Top, position, size);
         var fill = now ? UiKit.Accent : done ? UiKit.Raised : new Color(0.133f, 0.169f, 0.267f, 0.45f);
-        UiKit.Image(tile, fill, cornerRadius: 36).RaycastTarget = false;
+        // The tile takes the tap, so a tap on a level is not a tap on the backdrop behind it.
+        UiKit.Image(tile, fill, cornerRadius: 36);
         var ink = now ? UiKit.Ink : done ? UiKit.TextColor : new Color(1f, 1f, 1f, 0.35f);
         UiKit.Label(tile.Transform, "Number", (level + 1).ToString(CultureInfo.InvariantCulture), Centre, new Vector2(0, 24),
             new Vector2(240, 120), 96, ink, bold: true);

@@ -239,9 +239,13 @@ internal sealed class WindowHost
         {
             m_world.Input.Push(e);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The key queue keeps a press even when its release came within the same poll, which the key state loses.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            m_world.Input.PushBack();
+            if (key == KeyboardKey.Escape)
+            {
+                m_world.Input.PushBack();
+            }
         }
     }
 
