@@ -124,6 +124,49 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData("stop the routine on the shared host")]
+    [InlineData("stop the task an Auto call returns")]
+    [InlineData("stop the task on its host")]
+    [InlineData("stop every task on its host")]
+    [InlineData("switch the host off")]
+    [InlineData("destroy the host")]
+    public void Stopping_a_tween_stops_its_motion_and_its_completion(string how)
+    {
+        var (host, h) = QuarterSecondFrames();
+        var mover = new SceneObject("mover").Transform;
+        bool completed = false;
+        var routine = CoroutineUtils.MoveTo(mover, Vector3.Zero, new Vector3(0, 0, 10), 2f, finishedCallback: () => completed = true);
+        var task = how switch
+        {
+            "stop the routine on the shared host" => HVCore.Utils.CoroutineHelper.Instance!.Run(routine),
+            "stop the task an Auto call returns" => mover.AutoMoveTo(Vector3.Zero, new Vector3(0, 0, 10), 2f, finishedCallback: () => completed = true),
+            _ => h.StartTask(routine),
+        };
+        host.StepFrames(2);
+
+        switch (how)
+        {
+            case "stop the routine on the shared host": HVCore.Utils.CoroutineHelper.Instance!.Stop(routine); break;
+            case "stop the task an Auto call returns":
+            case "stop the task on its host": task.Stop(); break;
+            case "stop every task on its host": h.StopAllTasks(); break;
+            case "switch the host off": h.SceneObject.SetActive(false); break;
+            default:
+                SceneObject.Destroy(h.SceneObject);
+                host.Step(); // destroying waits for the end of the frame
+                break;
+        }
+        var stoppedAt = mover.Position;
+        host.StepFrames(12);
+
+        Assert.True(stoppedAt.Z is > 0f and < 10f, $"stopped at {stoppedAt}");
+        Assert.Equal(stoppedAt, mover.Position);
+        Assert.False(completed);
+        Assert.True(task.WasStopped);
+        Assert.Equal(0, host.World.Tasks.RunningCount);
+    }
+
+    [Theory]
     [InlineData(HVEase.Type.LINEAR, 0.3f, 0.3f)]
     [InlineData(HVEase.Type.IN_QUAD, 0.5f, 0.25f)]
     [InlineData(HVEase.Type.OUT_QUAD, 0.5f, 0.75f)]
