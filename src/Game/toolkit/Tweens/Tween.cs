@@ -17,9 +17,9 @@ internal static class Tween
         Func<bool>? targetGone = null)
     {
         var clock = World.Current.Clock;
-        double Now() => options.UnscaledTime ? clock.RealSinceStart : clock.SinceStart;
-        float frameDelta = options.UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
-        double start = Now() - (timing.CountsFirstFrame ? frameDelta : 0f);
+        bool unscaled = options.UnscaledTime;
+        float frameDelta = unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime;
+        double start = (unscaled ? clock.RealSinceStart : clock.SinceStart) - (timing.CountsFirstFrame ? frameDelta : 0f);
         float shownAt = 0f;
         while (true)
         {
@@ -27,14 +27,14 @@ internal static class Tween
             {
                 throw new InvalidOperationException("The tween's target was destroyed.");
             }
-            float elapsed = (float)(Now() - start);
+            float elapsed = (float)((unscaled ? clock.RealSinceStart : clock.SinceStart) - start);
             if (timing.HasEnded(timing.EndsAfterLastValue ? shownAt : elapsed))
             {
                 settle?.Invoke();
                 options.FinishedCallback?.Invoke();
                 yield break;
             }
-            step(timing.Progress(elapsed, options));
+            step(timing.Progress(elapsed, in options));
             shownAt = elapsed;
             yield return null;
         }
@@ -102,7 +102,7 @@ internal readonly struct TweenTiming
     /// to 0..1 (so overshooting easings are cut off at the ends), rotations over a duration only the eased value;
     /// the rotation at a speed always limits the eased value.
     /// </summary>
-    public float Progress(float elapsed, TweenOptions options)
+    public float Progress(float elapsed, in TweenOptions options)
     {
         switch (m_family)
         {
