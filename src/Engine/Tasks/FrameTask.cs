@@ -35,6 +35,8 @@ public sealed class FrameTask
     internal int ResumeFrame { get; set; }
     internal int YieldFrame { get; set; }
     internal FrameTask? WaitingOn { get; set; }
+    /// <summary>The task started for a routine this one yielded, while this one waits on it; it stops with this one.</summary>
+    internal FrameTask? Nested { get; set; }
     internal List<FrameTask>? Waiters { get; set; }
 
     public override string ToString() => $"task {Id} on {Host}";

@@ -12,6 +12,9 @@ namespace Searchlight.Engine;
 /// switching off only the host component does not stop it.</item>
 /// <item>Timed waits resume in the first frame at which at least that much scaled (or real) time has passed
 /// since the wait began, and never in the frame in which they began.</item>
+/// <item>Stopping a task (by its handle, with its host or its host's object) also stops the nested task it is
+/// waiting on, the one started for a routine it yielded, and so on down; a task it waits on that was started
+/// elsewhere runs on.</item>
 /// </list>
 /// </summary>
 public sealed class TaskScheduler
@@ -53,7 +56,13 @@ public sealed class TaskScheduler
             return;
         }
         task.WasStopped = true;
+        var nested = task.Nested;
+        // Finished first, so that the nested task's end does not resume it.
         Finish(task);
+        if (nested != null)
+        {
+            Stop(nested);
+        }
     }
 
     internal void StopAllOn(Component host)
@@ -139,6 +148,7 @@ public sealed class TaskScheduler
         var clock = m_world.Clock;
         task.Wait = TaskWait.None;
         task.WaitingOn = null;
+        task.Nested = null;
         while (true)
         {
             bool hasNext;
@@ -203,6 +213,7 @@ public sealed class TaskScheduler
                         continue;
                     }
                     WaitOn(task, child);
+                    task.Nested = child;
                     return;
                 default:
                     m_world.Log.Warning($"Frame task on {task.Host} yielded {task.Routine.Current.GetType().Name}, which is not a wait; it resumes next frame.");
@@ -224,6 +235,8 @@ public sealed class TaskScheduler
     {
         task.IsFinished = true;
         task.Wait = TaskWait.None;
+        task.WaitingOn = null;
+        task.Nested = null;
         m_hasFinished = true;
         var waiters = task.Waiters;
         task.Waiters = null;

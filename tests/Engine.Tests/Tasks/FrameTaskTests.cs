@@ -173,6 +173,44 @@ public class FrameTaskTests
     }
 
     [Fact]
+    public void Rule6_stopping_a_task_stops_the_nested_tasks_it_started_but_not_a_task_it_only_waits_on()
+    {
+        var (host, h) = Make();
+        var log = new List<string>();
+        IEnumerator Ticking(string name, int frames)
+        {
+            for (int i = 1; i <= frames; i++)
+            {
+                yield return null;
+                log.Add($"{name}{i}");
+            }
+        }
+        IEnumerator Nesting(string name, IEnumerator inner)
+        {
+            yield return inner;
+            log.Add($"{name} resumed");
+        }
+        var shared = h.StartTask(Ticking("shared", 2));
+        var outer = h.StartTask(Nesting("outer", Nesting("middle", Ticking("inner", 3))));
+        var watcher = h.StartTask(Nesting("watcher", WaitOn(shared)));
+        int runningBeforeStop = host.World.Tasks.RunningCount;
+
+        outer.Stop();
+        watcher.Stop();
+        host.StepFrames(5);
+
+        Assert.Equal(6, runningBeforeStop);
+        Assert.Equal(new[] { "shared1", "shared2" }, log);
+        Assert.False(shared.WasStopped);
+        Assert.Equal(0, host.World.Tasks.RunningCount);
+    }
+
+    private static IEnumerator WaitOn(FrameTask task)
+    {
+        yield return task;
+    }
+
+    [Fact]
     public void Stopping_an_old_handle_never_touches_a_newer_task()
     {
         var (host, h) = Make();

@@ -38,6 +38,48 @@ public class TweenTests
         Assert.Equal(startFrame + 5, completedAtFrame);
     }
 
+    [Theory]
+    [InlineData("LerpFloat", 5, 5)]
+    [InlineData("MoveTo", 5, 5)]
+    [InlineData("RotateTo", 4, 4)]
+    [InlineData("Rotate", 4, 4)]
+    public void Each_family_ends_by_its_own_rule_on_a_duration_of_whole_frames(string family, int values, int completesAfterFrames)
+    {
+        var (host, h) = QuarterSecondFrames();
+        var t = new SceneObject("target").Transform;
+        int delivered = 0;
+        int completedAtFrame = -1;
+        void Done() => completedAtFrame = Time.FrameCount;
+        h.StartTask(family switch
+        {
+            "LerpFloat" => CoroutineUtils.LerpFloat(0, 1, 1, _ => delivered++, Done),
+            "MoveTo" => CoroutineUtils.MoveTo(t, Vector3.Zero, Vector3.One, 1, onValueChanged: _ => delivered++, finishedCallback: Done),
+            "RotateTo" => CoroutineUtils.RotateTo(t, new Vector3(0, 90, 0), 1, onValueChanged: _ => delivered++, finishedCallback: Done),
+            _ => CoroutineUtils.Rotate(t, new Vector3(0, 90, 0), 1, onValueChanged: _ => delivered++, finishedCallback: Done),
+        });
+        int startFrame = Time.FrameCount;
+        host.StepFrames(8);
+
+        Assert.Equal(values, delivered);
+        Assert.Equal(startFrame + completesAfterFrames, completedAtFrame);
+    }
+
+    [Fact]
+    public void A_tween_follows_the_clock_however_finely_the_frames_are_cut()
+    {
+        var host = new HeadlessHost { FrameTime = 0.001f };
+        var h = new SceneObject("host").AddComponent<Host>();
+        host.Step();
+        double startedAt = host.World.Clock.SinceStart - host.World.Clock.DeltaTime;
+        float last = 0f;
+        h.StartTask(CoroutineUtils.LerpFloat(0, 2, 2, v => last = v, clamp: false));
+
+        host.StepFrames(1500);
+
+        // Adding up a thousand frame times in single precision drifts by about 1e-5 s.
+        Assert.Equal(host.World.Clock.SinceStart - startedAt, last, 1e-6);
+    }
+
     [Fact]
     public void Out_back_overshoots_only_without_clamp()
     {
@@ -121,6 +163,49 @@ public class TweenTests
         Assert.True(bDone);
         Assert.True(Rotation.Angle(a.Rotation, Rotation.Euler(0, 90, 0)) < 0.01f);
         Assert.True(Rotation.Angle(b.Rotation, Rotation.Euler(0, 90, 0)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData("stop the routine on the shared host")]
+    [InlineData("stop the task an Auto call returns")]
+    [InlineData("stop the task on its host")]
+    [InlineData("stop every task on its host")]
+    [InlineData("switch the host off")]
+    [InlineData("destroy the host")]
+    public void Stopping_a_tween_stops_its_motion_and_its_completion(string how)
+    {
+        var (host, h) = QuarterSecondFrames();
+        var mover = new SceneObject("mover").Transform;
+        bool completed = false;
+        var routine = CoroutineUtils.MoveTo(mover, Vector3.Zero, new Vector3(0, 0, 10), 2f, finishedCallback: () => completed = true);
+        var task = how switch
+        {
+            "stop the routine on the shared host" => HVCore.Utils.CoroutineHelper.Instance!.Run(routine),
+            "stop the task an Auto call returns" => mover.AutoMoveTo(Vector3.Zero, new Vector3(0, 0, 10), 2f, finishedCallback: () => completed = true),
+            _ => h.StartTask(routine),
+        };
+        host.StepFrames(2);
+
+        switch (how)
+        {
+            case "stop the routine on the shared host": HVCore.Utils.CoroutineHelper.Instance!.Stop(routine); break;
+            case "stop the task an Auto call returns":
+            case "stop the task on its host": task.Stop(); break;
+            case "stop every task on its host": h.StopAllTasks(); break;
+            case "switch the host off": h.SceneObject.SetActive(false); break;
+            default:
+                SceneObject.Destroy(h.SceneObject);
+                host.Step(); // destroying waits for the end of the frame
+                break;
+        }
+        var stoppedAt = mover.Position;
+        host.StepFrames(12);
+
+        Assert.True(stoppedAt.Z is > 0f and < 10f, $"stopped at {stoppedAt}");
+        Assert.Equal(stoppedAt, mover.Position);
+        Assert.False(completed);
+        Assert.True(task.WasStopped);
+        Assert.Equal(0, host.World.Tasks.RunningCount);
     }
 
     [Theory]
