@@ -20,17 +20,24 @@ public static partial class Halvern
         Audio.PlayOneShotSFX(clip, volume, channel, pitch);
 
     /// <summary>Plays one of <paramref name="clips"/>, chosen uniformly, as a one-shot; an empty array fails as out of range.</summary>
-    public static void PlayRandomOneShotSFX(AudioClipReference?[] clips, float volume, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
+    public static void PlayRandomOneShotSFX(AudioClipReference?[] clips, float volume = 1f, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
         PlayOneShotSFX(clips[AudioRandom.Current.Range(0, clips.Length)], volume, channel, pitch);
+
+    // Both overloads give every parameter a default, so the calls that would fit either (none, or a volume
+    // alone) are spelled out here and mean the fixed-volume one.
 
     /// <summary>All defaults: one clip chosen uniformly, at volume 1 and pitch 1 on the effects channel.</summary>
     public static void PlayRandomOneShotSFX(AudioClipReference?[] clips) => PlayRandomOneShotSFX(clips, 1f, AudioManager.CHANNEL_SFX, 1f);
+
+    /// <summary>One clip chosen uniformly, at <paramref name="volume"/> and pitch 1 on the effects channel.</summary>
+    public static void PlayRandomOneShotSFX(AudioClipReference?[] clips, float volume) =>
+        PlayRandomOneShotSFX(clips, volume, AudioManager.CHANNEL_SFX, 1f);
 
     /// <summary>
     /// Draws, in this order, the clip (uniform), the volume in [<paramref name="volumeMin"/>, <paramref name="volumeMax"/>]
     /// and the pitch in [<paramref name="pitchMin"/>, <paramref name="pitchMax"/>], then plays it as a one-shot.
     /// </summary>
-    public static void PlayRandomOneShotSFX(AudioClipReference?[] clips, float volumeMin, float volumeMax, int channel = AudioManager.CHANNEL_SFX,
+    public static void PlayRandomOneShotSFX(AudioClipReference?[] clips, float volumeMin = 0.5f, float volumeMax = 1f, int channel = AudioManager.CHANNEL_SFX,
         float pitchMin = 0.5f, float pitchMax = 1f)
     {
         var random = AudioRandom.Current;

@@ -356,6 +356,17 @@ public sealed class AudioManagerTests
         source.Stop();
         Halvern.PlayRandomOneShotSFX([only], 0.4f);
         Assert.Equal(0.4f, rig.HeardGain(), 5);
+        // Left out, the fixed volume is 1, the ranges' ends 0.5 and 1.
+        source.Stop();
+        Halvern.PlayRandomOneShotSFX([only], pitch: 0.8f);
+        Assert.Equal((1f, 0.8f), (MathF.Round(rig.HeardGain(), 5), source.Pitch));
+        for (int i = 0; i < 20; i++)
+        {
+            source.Stop();
+            Halvern.PlayRandomOneShotSFX([only], volumeMin: 0.9f);
+            Assert.InRange(rig.HeardGain(), 0.9f, 1f);
+            Assert.InRange(source.Pitch, 0.5f, 1f);
+        }
 
         // Clips told apart by their level: the one heard is the one chosen.
         AudioClipReference[] clips = [AtLevel("A", 0.1f), AtLevel("B", 0.2f), AtLevel("C", 0.3f)];
