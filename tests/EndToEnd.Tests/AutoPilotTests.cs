@@ -7,7 +7,6 @@ using Searchlight.Engine;
 namespace Searchlight.EndToEnd.Tests;
 
 /// <summary>The pilot plays the real game headless through pointer events only.</summary>
-[Collection("Game worlds")]
 public class AutoPilotTests
 {
     private static (HeadlessHost Host, AutoPilot Pilot) Boot()
@@ -58,7 +57,6 @@ public class AutoPilotTests
     }
 }
 
-[Collection("Game worlds")]
 public class AutoPilotStageTests
 {
     [Fact]
@@ -99,9 +97,4 @@ public class AutoPilotStageTests
         Assert.Contains(host.World.Scenes.LoadedScenes, s => s.Name == "City-L02-S1");
         Assert.Equal(0, host.World.Log.ErrorCount);
     }
-}
-
-[CollectionDefinition("Game worlds", DisableParallelization = true)]
-public sealed class GameWorldsCollection
-{
 }

@@ -7,7 +7,6 @@ using Searchlight.Engine;
 namespace Searchlight.EndToEnd.Tests;
 
 /// <summary>The real game's boot, from its first scene.</summary>
-[Collection("Game worlds")]
 public class BootTests
 {
     [Theory]

@@ -12,7 +12,6 @@ namespace Searchlight.EndToEnd.Tests;
 /// A stage lost the way a newcomer loses it (START, then nothing until the suspect escapes), retried through the
 /// game-over screen's button with pointer events, on the real content.
 /// </summary>
-[Collection("Game worlds")]
 public class RetryTests
 {
     private readonly HeadlessHost m_host = new(540, 960, new SettingsStore(new EngineLog()));

@@ -10,7 +10,6 @@ using Searchlight.Engine;
 namespace Searchlight.EndToEnd.Tests;
 
 /// <summary>The exit line of --stats, its figures, and the renderer names that turn multisampling off.</summary>
-[Collection("Game worlds")]
 public class RunStatsTests
 {
     private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000.0);

@@ -5,7 +5,7 @@ namespace Searchlight.Engine;
 /// A world belongs to the thread that made it current; engine statics (<see cref="Time"/>, <see cref="Pointer"/>,
 /// <see cref="Log"/>) read the current world of the calling thread, so tests can run worlds side by side.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     [ThreadStatic]
     private static World? s_current;
@@ -160,6 +160,42 @@ public sealed class World
         Lifecycle.Broadcast(static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
         IsQuitting = true;
         Settings.Flush();
+    }
+
+    /// <summary>True once <see cref="Dispose"/> has torn the world down.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Tears the world down: every object of the loaded scenes and of the persistent scene is destroyed at once,
+    /// so every component that woke hears its disable and its destroy, and the world's state (its event buses,
+    /// singletons' registries) is dropped. The world counts as quitting from the start, so nothing destroyed on
+    /// the way creates a singleton anew; quit callbacks are not called and the settings are not flushed (call
+    /// <see cref="Quit"/> first for that). Calling it again does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        MakeCurrent();
+        IsQuitting = true;
+        // A destroy callback may make objects of its own; they go in the next pass.
+        for (int pass = 0; pass < 8; pass++)
+        {
+            var roots = Scenes.LoadedScenes.Append(Scenes.Persistent).SelectMany(s => s.RootTransforms).ToArray();
+            if (roots.Length == 0)
+            {
+                break;
+            }
+            foreach (var root in roots)
+            {
+                Lifecycle.DestroyNow(root.SceneObject);
+            }
+        }
+        Lifecycle.RunDeferredDestroys();
+        m_state.Clear();
+        IsDisposed = true;
     }
 
     /// <summary>Every object of the loaded scenes and the persistent scene, parents before children.</summary>

@@ -6,7 +6,7 @@ namespace Searchlight.Engine;
 /// Runs a world with no window: frames advance by a fixed simulated time (1/60 s unless given), and the
 /// pointer is driven by calls. Timings are exact: a frame of dt is a frame of dt, however long it takes.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int screenWidth = 1080, int screenHeight = 1920, SettingsStore? settings = null, float frameTime = 1f / 60f)
     {
@@ -16,6 +16,9 @@ public sealed class HeadlessHost
     }
 
     public World World { get; }
+
+    /// <summary>Tears the world down (see <see cref="World.Dispose"/>).</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>Simulated seconds of one <see cref="Step()"/>.</summary>
     public float FrameTime { get; set; }

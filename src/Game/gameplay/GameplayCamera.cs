@@ -47,11 +47,6 @@ public sealed class GameplayCamera : Component
 
     private void OnScanningCar(float t)
     {
-        // The bus is process-wide; a camera of another world (a test world left behind) ignores this world's scans.
-        if (World != World.Current)
-        {
-            return;
-        }
         var config = GenericConfig<ConfigParams>.Instance!;
         float k = Math.Clamp(t, 0f, 1f);
         m_followFov = config.spotlightFOV + (config.scannedFOV - config.spotlightFOV) * k;

@@ -201,11 +201,6 @@ public sealed class Helicopter : Component
 
     private void OnCarScanned(ScannableCar car)
     {
-        // The bus is process-wide; only a car of this helicopter's own world concerns it.
-        if (car.World != World)
-        {
-            return;
-        }
         if (car.Root != null)
         {
             m_gameplayCamera?.SetLookAtTarget(car.Root);

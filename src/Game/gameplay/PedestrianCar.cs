@@ -55,8 +55,7 @@ public sealed class PedestrianCar : Component
 
     private void OnSlowdownPedestrians()
     {
-        // The bus is process-wide; a car of another world (another test host) is not part of this raise.
-        if (!ReferenceEquals(World, World.CurrentOrNull) || IsDestroyed)
+        if (IsDestroyed)
         {
             return;
         }

@@ -9,7 +9,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Core;
 
 /// <summary>Raises the static progress events, so it runs apart from other tests that listen to them.</summary>
-[Collection("Static events")]
 public class LevelProgressTests
 {
     /// <summary>A world with the store, the facade's core and game core, and a level list of the given shape.</summary>
@@ -197,9 +196,4 @@ public class LevelProgressTests
         Assert.Equal((1, 2), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
         Assert.True(overrider.IsDestroyed);
     }
-}
-
-[CollectionDefinition("Static events", DisableParallelization = true)]
-public sealed class StaticEventsCollection
-{
 }

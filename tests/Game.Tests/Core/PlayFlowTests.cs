@@ -8,7 +8,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Core;
 
 /// <summary>The game's own scenes from boot, driven headless; raises the static bus, so runs apart.</summary>
-[Collection("Static events")]
 public sealed class PlayFlowTests : IDisposable
 {
     private readonly string m_saveDir = Path.Combine(Path.GetTempPath(), "searchlight-flow-" + Guid.NewGuid().ToString("N"));
@@ -156,7 +155,6 @@ public sealed class PlayFlowTests : IDisposable
     }
 }
 
-[Collection("Static events")]
 public sealed class StartButtonTests
 {
     [Fact]

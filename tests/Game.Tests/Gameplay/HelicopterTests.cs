@@ -3,7 +3,6 @@ using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Gameplay;
 
-[Collection("Static events")]
 public sealed class HelicopterTests : IDisposable
 {
     private readonly PursuitFixture m_f = new();

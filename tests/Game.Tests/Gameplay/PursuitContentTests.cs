@@ -5,7 +5,6 @@ using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Gameplay;
 
-[Collection("Static events")]
 public sealed class PursuitContentTests : IDisposable
 {
     private readonly PursuitFixture m_f = new();

@@ -43,26 +43,17 @@ internal sealed class PursuitFixture : IDisposable
 
     private void OnScanning(float t)
     {
-        if (World.Current == Host.World)
-        {
-            Scanning.Add(t);
-        }
+        Scanning.Add(t);
     }
 
     private void OnScanned(ScannableCar car)
     {
-        if (car.World == Host.World)
-        {
-            Scanned.Add(car);
-        }
+        Scanned.Add(car);
     }
 
     private void OnSlowdown()
     {
-        if (World.Current == Host.World)
-        {
-            Slowdowns++;
-        }
+        Slowdowns++;
     }
 
     /// <summary>The searchlight: a trigger disc with a fill and a beam renderer, each with its own material.</summary>

@@ -3,7 +3,6 @@ using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Gameplay;
 
-[Collection("Static events")]
 public sealed class SearchlightScanTests : IDisposable
 {
     private static readonly Vector3 Ground = new(0f, 0.05f, 0f);

@@ -3,7 +3,6 @@ using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Gameplay;
 
-[Collection("Static events")]
 public sealed class SearchlightSteeringTests : IDisposable
 {
     private const float Width = 1080f;

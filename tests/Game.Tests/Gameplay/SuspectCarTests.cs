@@ -4,7 +4,6 @@ using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Gameplay;
 
-[Collection("Static events")]
 public sealed class SuspectCarTests : IDisposable
 {
     private readonly PursuitFixture m_f = new();

@@ -10,7 +10,6 @@ namespace Searchlight.Game.Tests.Police;
 /// The helicopter's orders carried out by the shipped patrol cars, their sounds through the audio manager and their
 /// light bars; raises the static bus, so runs apart.
 /// </summary>
-[Collection("Static events")]
 public sealed class PatrolOrdersTests : IDisposable
 {
     private readonly AudioRig m_audio = new();

@@ -5,7 +5,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Police;
 
 /// <summary>The shipped patrol car chasing the shipped suspect car; raises the static bus, so runs apart.</summary>
-[Collection("Static events")]
 public sealed class PoliceCarTests : IDisposable
 {
     private readonly PoliceFixture m_f = new();

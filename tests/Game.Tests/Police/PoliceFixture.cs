@@ -33,10 +33,7 @@ internal sealed class PoliceFixture : IDisposable
 
     private void OnSlowdown()
     {
-        if (World.Current == Host.World)
-        {
-            Slowdowns++;
-        }
+        Slowdowns++;
     }
 
     /// <summary>

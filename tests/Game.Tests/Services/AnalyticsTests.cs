@@ -8,7 +8,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Services;
 
 /// <summary>Analytics through a booted service layer with a fixed clock.</summary>
-[Collection("Static events")]
 public class AnalyticsTests
 {
     private long m_now = 1_800_000_000_000;

@@ -6,7 +6,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Services;
 
 /// <summary>The facade over a booted service layer; pop-up events are static, so this runs apart.</summary>
-[Collection("Static events")]
 public class FacadeTests
 {
     private sealed class BlockingPopUp

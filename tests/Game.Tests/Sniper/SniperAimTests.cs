@@ -8,7 +8,6 @@ namespace Searchlight.Game.Tests.Sniper;
 /// Aiming and firing of the sniper view in a bare world: a real camera with its brain, the camera manager and the
 /// sniper's virtual camera looking along +z from the origin. The screen is 1080 × 1920.
 /// </summary>
-[Collection("Static events")]
 public sealed class SniperAimTests
 {
     private static readonly Vector2 s_middle = new(540, 960);

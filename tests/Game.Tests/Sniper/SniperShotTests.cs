@@ -13,7 +13,6 @@ namespace Searchlight.Game.Tests.Sniper;
 /// screen's sniper button: the overlay, and what a hit on the suspect's figure, a miss and later releases do to the
 /// stage. Raises the static bus, so runs apart.
 /// </summary>
-[Collection("Static events")]
 public sealed class SniperShotTests : IDisposable
 {
     private static readonly Vector2 s_middle = new(270, 480);
@@ -58,10 +57,7 @@ public sealed class SniperShotTests : IDisposable
 
     private void OnStageComplete()
     {
-        if (World.CurrentOrNull == m_host.World)
-        {
-            m_stageCompletions++;
-        }
+        m_stageCompletions++;
     }
 
     private static GameScreen Screen => Assert.IsAssignableFrom<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());

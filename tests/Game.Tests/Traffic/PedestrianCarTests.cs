@@ -5,7 +5,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.Traffic;
 
 /// <summary>Raises the static bus, so runs apart from other such tests.</summary>
-[Collection("Static events")]
 public sealed class PedestrianCarTests
 {
     private readonly HeadlessHost m_host = new();

@@ -5,7 +5,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.UI;
 
 /// <summary>The game screen's decision after a scan, through the real screen template and a hand-built helicopter.</summary>
-[Collection("Static events")]
 public sealed class DecisionFlowTests : IDisposable
 {
     private readonly UiRig m_rig = new();

@@ -6,7 +6,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.UI;
 
 /// <summary>The pop-up base: count, shown and closed events, outro before destruction, and the back-button rule.</summary>
-[Collection("Static events")]
 public sealed class PopUpTests : IDisposable
 {
     private readonly UiRig m_rig = new();
@@ -45,10 +44,7 @@ public sealed class PopUpTests : IDisposable
         var counts = new List<int>();
         void OnCount(int n)
         {
-            if (World.Current == m_rig.World)
-            {
-                counts.Add(n);
-            }
+            counts.Add(n);
         }
         PopUpBase.PopUpCountChanged += OnCount;
         try

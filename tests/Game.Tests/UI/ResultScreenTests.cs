@@ -5,7 +5,6 @@ using ScreenID = GameScreenManager.ScreenID;
 namespace Searchlight.Game.Tests.UI;
 
 /// <summary>The menu and result screens' buttons, pressed through the pointer on the real templates.</summary>
-[Collection("Static events")]
 public sealed class ResultScreenTests : IDisposable
 {
     private readonly UiRig m_rig = new();
@@ -27,18 +26,12 @@ public sealed class ResultScreenTests : IDisposable
 
     private void OnRestart()
     {
-        if (World.Current == m_rig.World)
-        {
-            m_restarts++;
-        }
+        m_restarts++;
     }
 
     private void OnStart()
     {
-        if (World.Current == m_rig.World)
-        {
-            m_starts++;
-        }
+        m_starts++;
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using ScreenID = GameScreenManager.ScreenID;
 namespace Searchlight.Game.Tests.UI;
 
 /// <summary>The back button (Escape on the desktop) and the dark backdrop on the real screen templates.</summary>
-[Collection("Static events")]
 public sealed class ScreenBackTests : IDisposable
 {
     private readonly UiRig m_rig = new();

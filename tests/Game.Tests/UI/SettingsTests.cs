@@ -9,7 +9,6 @@ using Searchlight.Engine;
 namespace Searchlight.Game.Tests.UI;
 
 /// <summary>The settings pop-up's switches, the one-button sound switch and what they store.</summary>
-[Collection("Static events")]
 public sealed class SettingsTests : IDisposable
 {
     /// <summary>The switch's knob rests this far either side of the track's centre.</summary>

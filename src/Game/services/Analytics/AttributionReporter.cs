@@ -7,8 +7,7 @@ namespace HVAnalytics.Analytics;
 
 /// <summary>
 /// Keeps the attribution service's count of completed levels: every level completion adds one to the stored
-/// counter. Listens from construction until disposed. The progress events are process-wide, so a reporter
-/// counts only the completions of its own world.
+/// counter. Listens, in the world it was made in, from construction until disposed.
 /// </summary>
 public sealed class AttributionReporter : IDisposable
 {
@@ -22,10 +21,6 @@ public sealed class AttributionReporter : IDisposable
 
     private void OnLevelCompleted()
     {
-        if (World.Current != m_world)
-        {
-            return;
-        }
         Canopy.Instance.Core?.SetInt(BucketAttribution.KEY_LEVELS_COMPLETED, LevelsCompleted + 1);
     }
 
@@ -34,7 +29,10 @@ public sealed class AttributionReporter : IDisposable
         if (!m_disposed)
         {
             m_disposed = true;
+            var current = World.CurrentOrNull;
+            m_world.MakeCurrent();
             GameCoreEvents.LevelCompleted -= OnLevelCompleted;
+            current?.MakeCurrent();
         }
     }
 }

@@ -146,11 +146,6 @@ public class GameScreen : Screen
 
     private void OnCarScanned(ScannableCar car)
     {
-        // The bus is process-wide; only a car of this screen's own world concerns it.
-        if (car.World != World)
-        {
-            return;
-        }
         m_firstChoiceSelected = false;
         m_infoPanel?.Config(car.GetSuspectData());
         m_infoPanel?.Open();

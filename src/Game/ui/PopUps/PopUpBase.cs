@@ -28,7 +28,18 @@ public class PopUpBase : Component
     private bool m_closing;
 
     /// <summary>Raised with the number of open pop-ups whenever one opens or is destroyed.</summary>
-    public static event Action<int>? PopUpCountChanged;
+    /// <summary>The open pop-ups of one world, and who hears their count change there.</summary>
+    private sealed class CountHandlers
+    {
+        public Action<int>? Changed;
+    }
+
+    /// <summary>The number of open pop-ups changed (the new count); each world has its own listeners.</summary>
+    public static event Action<int>? PopUpCountChanged
+    {
+        add => HandlerList.Add(ref World.Current.State<CountHandlers>().Changed, value);
+        remove => HandlerList.Remove(ref World.Current.State<CountHandlers>().Changed, value);
+    }
 
     /// <summary>How many pop-ups of the current world are open (shown and not yet destroyed).</summary>
     public static int PopupsActive => World.Current.State<Counter>().Value;
@@ -124,7 +135,7 @@ public class PopUpBase : Component
         CoreEvents.SendPopUpClosed(this);
         var counter = World.State<Counter>();
         counter.Value--;
-        PopUpCountChanged?.Invoke(counter.Value);
+        World.State<CountHandlers>().Changed?.Invoke(counter.Value);
     }
 
     private void Initialise(Action? closedCallback)
@@ -135,7 +146,7 @@ public class PopUpBase : Component
         counter.Value++;
         m_uiAnimator = GetComponentInChildren<UIAnimator>(includeInactive: true);
         CoreEvents.SendPopUpShown(this);
-        PopUpCountChanged?.Invoke(counter.Value);
+        World.State<CountHandlers>().Changed?.Invoke(counter.Value);
     }
 
     private void Finish()
