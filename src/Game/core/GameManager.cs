@@ -98,8 +98,6 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     public void RegisterHelicopter(Helicopter helicopter) => m_helicopter = helicopter;
-
-    internal void InvokeAssignActiveScene(int index) => AssignActiveScene(index);
 }
 
 /// <summary>Covers the screen until a level has been generated.</summary>
