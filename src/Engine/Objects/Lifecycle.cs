@@ -72,6 +72,7 @@ internal sealed class Lifecycle
         {
             c.HasAwoken = true;
             Call(c, static x => x.Awake(), "Awake");
+            m_world.Renderers.OnAwoken(c);
         }
         if (c.Enabled && !c.IsDestroyed && !c.IsEnabledCalled && c.SceneObject.ActiveInHierarchy)
         {
@@ -253,6 +254,7 @@ internal sealed class Lifecycle
         }
         m_world.Tasks.StopAllOn(c);
         c.MarkDestroyed();
+        m_world.Renderers.OnDestroyed(c);
         if (c.HasAwoken)
         {
             Call(c, static x => x.OnDestroy(), "OnDestroy");
@@ -286,6 +288,7 @@ internal sealed class Lifecycle
                 continue;
             }
             c.MarkDestroyed();
+            m_world.Renderers.OnDestroyed(c);
             if (c.HasAwoken)
             {
                 Call(c, static x => x.OnDestroy(), "OnDestroy");
