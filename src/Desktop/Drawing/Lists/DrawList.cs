@@ -3,9 +3,6 @@ using HVGameplay;
 using Searchlight.Desktop.Drawing.Culling;
 using Searchlight.Desktop.Drawing.Effects;
 using Searchlight.Engine;
-using Camera = Searchlight.Engine.Camera;
-using EngineColor = Searchlight.Engine.Color;
-using EngineMesh = Searchlight.Engine.Mesh;
 
 namespace Searchlight.Desktop.Drawing.Lists;
 
@@ -16,7 +13,7 @@ namespace Searchlight.Desktop.Drawing.Lists;
 /// <see cref="DrawList.PointLights"/>[i]). <see cref="Model"/> is already Raylib's model matrix.
 /// </summary>
 internal readonly record struct DrawItem(
-    EngineMesh Source,
+    Engine.Mesh Source,
     int Part,
     Engine.Material Material,
     SurfaceKind Kind,
@@ -29,7 +26,7 @@ internal readonly record struct DrawItem(
     int MaterialId);
 
 /// <summary>One mesh drawn again as an outline hull: where it stands, and the outline's width on screen and colour.</summary>
-internal readonly record struct OutlineDraw(EngineMesh Mesh, Matrix4x4 LocalToWorld, float Pixels, EngineColor Color);
+internal readonly record struct OutlineDraw(Engine.Mesh Mesh, Matrix4x4 LocalToWorld, float Pixels, Engine.Color Color);
 
 /// <summary>A sprite in drawing order: by sorting order, then furthest first.</summary>
 internal readonly record struct SpriteDraw(int Order, float Distance, SpriteRenderer Sprite);
@@ -41,10 +38,10 @@ internal readonly record struct SpriteDraw(int Order, float Distance, SpriteRend
 internal sealed class DrawList
 {
     /// <summary>The camera drawn from; null when none is live (or the window has no size), and nothing is drawn.</summary>
-    public Camera? Camera { get; set; }
+    public Engine.Camera? Camera { get; set; }
 
     /// <summary>The colour the frame is cleared to.</summary>
-    public EngineColor Background { get; set; }
+    public Engine.Color Background { get; set; }
 
     /// <summary>Width over height of the view.</summary>
     public float Aspect { get; set; }

@@ -4,9 +4,6 @@ using Searchlight.Desktop.Drawing.Batching;
 using Searchlight.Desktop.Drawing.Culling;
 using Searchlight.Desktop.Drawing.Effects;
 using Searchlight.Engine;
-using Camera = Searchlight.Engine.Camera;
-using EngineColor = Searchlight.Engine.Color;
-using EngineMesh = Searchlight.Engine.Mesh;
 
 namespace Searchlight.Desktop.Drawing.Lists;
 
@@ -28,8 +25,8 @@ internal sealed class DrawListBuilder
     /// <summary>Width of the reference screen that <see cref="MeshOutline.OutlineWidth"/> is given in.</summary>
     public const float OutlineReferenceWidth = 1080f;
 
-    private static readonly Engine.Material s_fallbackMaterial = new("Default", EngineColor.White);
-    private static readonly EngineColor s_noCameraBackground = new(0.043f, 0.063f, 0.125f);
+    private static readonly Engine.Material s_fallbackMaterial = new("Default", Engine.Color.White);
+    private static readonly Engine.Color s_noCameraBackground = new(0.043f, 0.063f, 0.125f);
 
     private readonly World m_world;
     private readonly RegisteredSet<MeshOutline> m_outlines;
@@ -297,7 +294,7 @@ internal sealed class DrawListBuilder
     }
 
     /// <summary>A draw with its program and point lights chosen: the strongest few of those that reach it.</summary>
-    private DrawItem Item(EngineMesh mesh, int part, Engine.Material material, SurfaceKind kind, in BoundingSphere bounds, in Matrix4x4 model,
+    private DrawItem Item(Engine.Mesh mesh, int part, Engine.Material material, SurfaceKind kind, in BoundingSphere bounds, in Matrix4x4 model,
         float distance, int order, bool still = false)
     {
         if (kind != SurfaceKind.Lit)

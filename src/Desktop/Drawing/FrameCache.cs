@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Searchlight.Desktop.Drawing.Culling;
+namespace Searchlight.Desktop.Drawing;
 
 /// <summary>
 /// Values kept between frames under an object key, each dropped once it has gone unasked for a few hundred
