@@ -46,9 +46,10 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Clears to the camera's background and draws the scene; draws only the clear when no camera is live.</summary>
     public void Draw(int width, int height)
     {
+        var main = Camera.Main;
+        Raylib.ClearBackground(Handedness.ToRaylib(DrawListBuilder.BackgroundOf(main)));
         long mark = DrawProfile.Now();
-        m_builder.Build(Camera.Main, width, height, m_list);
-        Raylib.ClearBackground(Handedness.ToRaylib(m_list.Background));
+        m_builder.Build(main, width, height, m_list);
         var camera = m_list.Camera;
         if (camera == null)
         {

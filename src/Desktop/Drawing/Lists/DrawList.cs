@@ -40,9 +40,6 @@ internal sealed class DrawList
     /// <summary>The camera drawn from; null when none is live (or the window has no size), and nothing is drawn.</summary>
     public Engine.Camera? Camera { get; set; }
 
-    /// <summary>The colour the frame is cleared to.</summary>
-    public Engine.Color Background { get; set; }
-
     /// <summary>Width over height of the view.</summary>
     public float Aspect { get; set; }
 

@@ -56,11 +56,13 @@ internal sealed class DrawListBuilder
     /// <summary>The merged still scenery, whose meshes carry vertex tints.</summary>
     public StillBatches Still { get; }
 
+    /// <summary>The colour a frame seen by <paramref name="camera"/> is cleared to.</summary>
+    public static Engine.Color BackgroundOf(Camera? camera) => camera?.BackgroundColor ?? s_noCameraBackground;
+
     /// <summary>Fills <paramref name="list"/> with the view of <paramref name="camera"/> in a window of the given size.</summary>
     public void Build(Camera? camera, int width, int height, DrawList list)
     {
         list.Clear();
-        list.Background = camera?.BackgroundColor ?? s_noCameraBackground;
         if (camera == null || width <= 0 || height <= 0)
         {
             return;
