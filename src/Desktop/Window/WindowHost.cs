@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Searchlight.Desktop.AudioOutput;
 using Searchlight.Desktop.Bench;
@@ -13,8 +12,10 @@ namespace Searchlight.Desktop.Window;
 /// Runs a world in a resizable portrait window at 60 frames per second: real frame time from a stopwatch, input
 /// pushed before each frame, the scene and text drawn in the frame's drawing step. Focus lost or minimised pauses
 /// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
-/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. Multisampling is
-/// asked for unless turned off or a hidden probe window finds a software rasteriser.
+/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. What the command
+/// line adds (screenshot, stats, draw benchmark) and the input tally are instruments on the loop (see
+/// <see cref="IFrameObserver"/>). Multisampling is asked for unless turned off or a hidden probe window finds a
+/// software rasteriser.
 /// </summary>
 internal sealed class WindowHost
 {
