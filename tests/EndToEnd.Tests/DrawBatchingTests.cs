@@ -29,7 +29,7 @@ public class DrawBatchingTests
 
         var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, cellSize: 40f, minTriangles: 64);
 
-        Assert.Equal(8, parts.Count);  // ceil(300 / 40)
+        Assert.Equal(8, parts.Length);  // ceil(300 / 40)
         var all = parts.SelectMany(p => p.Triangles).Order().ToArray();
         Assert.Equal(Enumerable.Range(0, 300), all);
         foreach (var part in parts)
@@ -72,8 +72,8 @@ public class DrawBatchingTests
             .OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2).ThenBy(g => g.Key.Item3)
             .Select(g => g.ToArray())
             .ToList();
-        Assert.Equal(expected.Count, parts.Count);
-        for (int i = 0; i < parts.Count; i++)
+        Assert.Equal(expected.Count, parts.Length);
+        for (int i = 0; i < parts.Length; i++)
         {
             Assert.Equal(expected[i], parts[i].Triangles);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Searchlight.Desktop.Drawing.Lists;
 using Searchlight.Engine;
 using Camera = Searchlight.Engine.Camera;
 
@@ -14,8 +15,6 @@ internal sealed class FlatDrawer
 {
     private readonly ShapeShader m_shader;
     private readonly TextureCache m_textures;
-    private readonly List<(int Order, float Distance, SpriteRenderer Sprite)> m_sprites = new();
-    private readonly List<LineRenderer> m_lines = new();
     private Vector3[] m_points = new Vector3[16];
     private Vector3[] m_sides = new Vector3[16];
     private float[] m_along = new float[16];
@@ -26,23 +25,10 @@ internal sealed class FlatDrawer
         m_textures = textures;
     }
 
-    public void Clear()
+    /// <summary>Draws the sprites (in the order given) and lines; call inside the camera, after the transparent surfaces.</summary>
+    public void Draw(Camera camera, IReadOnlyList<SpriteDraw> sprites, IReadOnlyList<LineRenderer> lines)
     {
-        m_sprites.Clear();
-        m_lines.Clear();
-    }
-
-    public void Add(SpriteRenderer sprite, Vector3 eye) =>
-        m_sprites.Add((sprite.SortingOrder, Vector3.DistanceSquared(eye, sprite.Transform.Position), sprite));
-
-    public void Add(LineRenderer line) => m_lines.Add(line);
-
-    public bool IsEmpty => m_sprites.Count == 0 && m_lines.Count == 0;
-
-    /// <summary>Draws what was added; call inside the camera, after the transparent surfaces.</summary>
-    public void Draw(Camera camera)
-    {
-        if (IsEmpty)
+        if (sprites.Count == 0 && lines.Count == 0)
         {
             return;
         }
@@ -52,15 +38,14 @@ internal sealed class FlatDrawer
         Raylib.BeginShaderMode(m_shader.Shader);
         Raylib.BeginBlendMode(BlendMode.Alpha);
         ImmediateBatch.Reset();
-        m_sprites.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance));
-        foreach (var (_, _, sprite) in m_sprites)
+        for (int i = 0; i < sprites.Count; i++)
         {
-            DrawSprite(sprite, camera);
+            DrawSprite(sprites[i].Sprite, camera);
         }
         var eye = camera.Transform.Position;
-        foreach (var line in m_lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            DrawLine(line, eye);
+            DrawLine(lines[i], eye);
         }
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();

@@ -25,7 +25,7 @@ internal sealed class FrameDrawer : IDisposable
         {
             m_painter = new TextPainter(measurer.Fonts);
         }
-        m_scene = new SceneDrawer(m_shapes, m_textures, world.Log, Profile);
+        m_scene = new SceneDrawer(world, m_shapes, m_textures, Profile);
         m_labels = new TextDrawer(world.Log);
         m_ui = new UiDrawer(m_shapes, m_textures, m_painter);
     }
@@ -41,7 +41,7 @@ internal sealed class FrameDrawer : IDisposable
     {
         m_textures.BeginFrame();
         m_painter?.BeginFrame();
-        m_scene.Draw(m_world, width, height);
+        m_scene.Draw(width, height);
         long mark = DrawProfile.Now();
         m_labels.Draw(m_world, width, height);
         mark = Profile.Mark(DrawPhase.Labels, mark);

@@ -12,82 +12,60 @@ internal readonly record struct GpuPart(RlMesh Mesh, Vector3 Min, Vector3 Max);
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first use and again whenever <see cref="EngineMesh.Version"/> moves.
 /// Copies that no renderer has drawn for a while are unloaded, so meshes made and dropped in code do not pile up.
-/// Vertices are uploaded as they are (object space); the z mirror lives in the model matrix. A cache made with a
-/// part size cuts large meshes into parts (see <see cref="MeshSplitter"/>) so each can be culled and lit alone.
+/// Vertices are uploaded as they are (object space); the z mirror lives in the model matrix. A cache given a
+/// <see cref="MeshPartCache"/> uploads each mesh in the parts that cache cuts it into, so each can be culled and
+/// lit alone; any other cache uploads meshes whole.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
     private const int MaxIndexedVertices = ushort.MaxValue;
-    private const int UnusedFramesBeforeUnload = 600;
 
-    /// <summary>Meshes with fewer triangles than this are never cut: a part costs a draw call of its own.</summary>
-    public const int MinTrianglesToSplit = 256;
-
-    private readonly Dictionary<EngineMesh, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
+    private readonly FrameCache<EngineMesh, Entry> m_entries = new(Unload);
     private readonly Func<EngineMesh, Vector3[]> m_normals;
     private readonly Func<EngineMesh, byte[]?> m_tints;
-    private readonly float m_partSize;
-    private int m_frame;
+    private readonly MeshPartCache? m_parts;
 
     /// <summary>
-    /// A cache that uploads each mesh's own normals, or the ones <paramref name="normals"/> works out, cuts
-    /// meshes into grid cells <paramref name="partSize"/> wide when that is above zero, and uploads vertex tints
-    /// (four bytes per vertex) for meshes <paramref name="tints"/> has them for.
+    /// A cache that uploads each mesh's own normals, or the ones <paramref name="normals"/> works out, in the
+    /// parts <paramref name="parts"/> cuts it into (whole without one), with vertex tints (four bytes per vertex)
+    /// for meshes <paramref name="tints"/> has them for.
     /// </summary>
-    public MeshCache(Func<EngineMesh, Vector3[]>? normals = null, float partSize = 0f, Func<EngineMesh, byte[]?>? tints = null)
+    public MeshCache(Func<EngineMesh, Vector3[]>? normals = null, MeshPartCache? parts = null, Func<EngineMesh, byte[]?>? tints = null)
     {
         m_normals = normals ?? (static m => m.Normals);
-        m_partSize = partSize;
+        m_parts = parts;
         m_tints = tints ?? (static _ => null);
     }
 
     public int Count => m_entries.Count;
 
     /// <summary>Called once per drawn frame; unloads copies unused for the last few hundred frames.</summary>
-    public void BeginFrame()
-    {
-        m_frame++;
-        if (m_frame % UnusedFramesBeforeUnload != 0)
-        {
-            return;
-        }
-        foreach (var (mesh, entry) in m_entries.ToArray())
-        {
-            if (m_frame - entry.LastUsedFrame > UnusedFramesBeforeUnload)
-            {
-                Unload(entry);
-                m_entries.Remove(mesh);
-            }
-        }
-    }
+    public void BeginFrame() => m_entries.BeginFrame();
 
-    /// <summary>The uploaded parts of <paramref name="mesh"/>; empty for a mesh with no triangles.</summary>
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, in the order of its <see cref="MeshPartCache"/> parts; empty for a mesh with no triangles.</summary>
     public GpuPart[] Get(EngineMesh mesh)
     {
         if (mesh.TriangleCount == 0)
         {
             return [];
         }
-        if (m_entries.TryGetValue(mesh, out var entry))
+        if (m_entries.TryGet(mesh, out var entry))
         {
             if (entry.Version == mesh.Version)
             {
-                entry.LastUsedFrame = m_frame;
                 return entry.Parts;
             }
             Unload(entry);
-            m_entries.Remove(mesh);
         }
         var normals = m_normals(mesh);
-        var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, m_partSize, MinTrianglesToSplit);
+        var parts = m_parts?.Get(mesh) ?? MeshSplitter.Split(mesh.Vertices, mesh.Indices, 0f, MeshPartCache.MinTrianglesToSplit);
         var tints = m_tints(mesh);
         var slots = new int[mesh.Vertices.Length];
         Array.Fill(slots, -1);
         var gpu = parts.Select(p => new GpuPart(Upload(mesh, normals, tints, p.Triangles, slots), p.Min, p.Max)).ToArray();
-        m_entries[mesh] = new Entry { Parts = gpu, Version = mesh.Version, LastUsedFrame = m_frame };
+        m_entries.Set(mesh, new Entry(gpu, mesh.Version));
         return gpu;
     }
-
     /// <summary>The first part of a mesh: the whole of it for a cache that does not cut meshes.</summary>
     public RlMesh? GetWhole(EngineMesh mesh)
     {
@@ -177,19 +155,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in m_entries.Values)
-        {
-            Unload(entry);
-        }
-        m_entries.Clear();
-    }
+    public void Dispose() => m_entries.Clear();
 
-    private sealed class Entry
-    {
-        public GpuPart[] Parts = [];
-        public int Version;
-        public int LastUsedFrame;
-    }
+    private readonly record struct Entry(GpuPart[] Parts, int Version);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using HVGameplay;
 using Raylib_cs;
+using Searchlight.Desktop.Drawing.Lists;
 using Searchlight.Engine;
 using EngineMesh = Searchlight.Engine.Mesh;
 
@@ -15,9 +16,6 @@ namespace Searchlight.Desktop.Drawing;
 /// </summary>
 internal sealed class OutlineDrawer : IDisposable
 {
-    /// <summary>Width of the reference screen that <see cref="MeshOutline.OutlineWidth"/> is given in.</summary>
-    public const float ReferenceWidth = 1080f;
-
     private const string VertexSource =
         """
         #version 330
@@ -54,7 +52,6 @@ internal sealed class OutlineDrawer : IDisposable
     private readonly Shader m_shader;
     private readonly Raylib_cs.Material m_material;
     private readonly int m_viewProjection, m_viewport, m_width, m_color;
-    private readonly List<MeshRenderer> m_renderers = new();
     private readonly ConditionalWeakTable<MeshOutline, MeshOutline> m_prepared = new();
 
     public unsafe OutlineDrawer()
@@ -114,8 +111,8 @@ internal sealed class OutlineDrawer : IDisposable
         }
     }
 
-    /// <summary>Draws the outlines; call inside the camera, after the opaque pass. Leaves back-face culling as the scene pass wants it.</summary>
-    public void Draw(IReadOnlyList<MeshOutline> outlines, int width, int height)
+    /// <summary>Draws the outline hulls; call inside the camera, after the opaque pass. Leaves back-face culling as the scene pass wants it.</summary>
+    public void Draw(IReadOnlyList<OutlineDraw> outlines, int width, int height)
     {
         if (outlines.Count == 0)
         {
@@ -128,28 +125,21 @@ internal sealed class OutlineDrawer : IDisposable
         Raylib.SetShaderValue(m_shader, m_viewport, new Vector2(width, height), ShaderUniformDataType.Vec2);
         // The mirror makes engine back faces OpenGL front faces: cull OpenGL's back faces to keep only the hull's far side.
         Rlgl.SetCullFace(1);
-        foreach (var outline in outlines)
+        float pixels = float.NaN;
+        var color = Engine.Color.Clear;
+        for (int i = 0; i < outlines.Count; i++)
         {
-            float pixels = outline.OutlineWidth * width / ReferenceWidth;
-            if (pixels <= 0f || outline.OutlineColor.A <= 0f)
+            var outline = outlines[i];
+            if (i == 0 || outline.Pixels != pixels || outline.Color != color)
             {
-                continue;
+                pixels = outline.Pixels;
+                color = outline.Color;
+                Raylib.SetShaderValue(m_shader, m_width, pixels, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(m_shader, m_color, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
             }
-            var c = outline.OutlineColor;
-            Raylib.SetShaderValue(m_shader, m_width, pixels, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(m_shader, m_color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-            m_renderers.Clear();
-            m_renderers.AddRange(outline.SceneObject.GetComponentsInChildren<MeshRenderer>());
-            foreach (var r in m_renderers)
+            if (m_meshes.GetWhole(outline.Mesh) is { } gpu)
             {
-                if (!r.Enabled || !r.Visible || r.IsDestroyed || r.SharedMaterial is { Transparent: true })
-                {
-                    continue;
-                }
-                if (m_meshes.GetWhole(r.Mesh) is { } gpu)
-                {
-                    Raylib.DrawMesh(gpu, m_material, Handedness.ModelMatrix(r.Transform.LocalToWorldMatrix));
-                }
+                Raylib.DrawMesh(gpu, m_material, Handedness.ModelMatrix(outline.LocalToWorld));
             }
         }
         Rlgl.DrawRenderBatchActive();

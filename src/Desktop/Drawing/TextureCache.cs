@@ -11,41 +11,23 @@ namespace Searchlight.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private const int UnusedFramesBeforeUnload = 600;
-
-    private readonly Dictionary<EngineTexture, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
+    private readonly FrameCache<EngineTexture, Entry> m_entries = new(static e => Raylib.UnloadTexture(e.Gpu));
     private byte[] m_scratch = [];
-    private int m_frame;
 
     public int Count => m_entries.Count;
 
     /// <summary>Total uploads and re-uploads so far.</summary>
     public int Uploads { get; private set; }
 
-    public void BeginFrame()
-    {
-        m_frame++;
-        if (m_frame % UnusedFramesBeforeUnload != 0)
-        {
-            return;
-        }
-        foreach (var (texture, entry) in m_entries.ToArray())
-        {
-            if (m_frame - entry.LastUsedFrame > UnusedFramesBeforeUnload)
-            {
-                Raylib.UnloadTexture(entry.Gpu);
-                m_entries.Remove(texture);
-            }
-        }
-    }
+    public void BeginFrame() => m_entries.BeginFrame();
 
     /// <summary>The GPU texture id of <paramref name="texture"/>, current with its pixels.</summary>
     public uint Get(EngineTexture texture)
     {
-        if (!m_entries.TryGetValue(texture, out var entry))
+        if (!m_entries.TryGet(texture, out var entry))
         {
             entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Filter = texture.Filter };
-            m_entries[texture] = entry;
+            m_entries.Set(texture, entry);
         }
         else if (entry.Version != texture.Version)
         {
@@ -61,7 +43,6 @@ internal sealed unsafe class TextureCache : IDisposable
             entry.Filter = texture.Filter;
             Raylib.SetTextureFilter(entry.Gpu, texture.Filter == EngineFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         }
-        entry.LastUsedFrame = m_frame;
         return entry.Gpu.Id;
     }
 
@@ -108,20 +89,12 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in m_entries.Values)
-        {
-            Raylib.UnloadTexture(entry.Gpu);
-        }
-        m_entries.Clear();
-    }
+    public void Dispose() => m_entries.Clear();
 
     private sealed class Entry
     {
         public Texture2D Gpu;
         public int Version;
         public EngineFilter Filter;
-        public int LastUsedFrame;
     }
 }

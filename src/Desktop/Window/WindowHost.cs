@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Searchlight.Desktop.AudioOutput;
 using Searchlight.Desktop.Bench;
@@ -13,8 +12,10 @@ namespace Searchlight.Desktop.Window;
 /// Runs a world in a resizable portrait window at 60 frames per second: real frame time from a stopwatch, input
 /// pushed before each frame, the scene and text drawn in the frame's drawing step. Focus lost or minimised pauses
 /// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
-/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. Multisampling is
-/// asked for unless turned off or a hidden probe window finds a software rasteriser.
+/// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. What the command
+/// line adds (screenshot, stats, draw benchmark) and the input tally are instruments on the loop (see
+/// <see cref="IFrameObserver"/>). Multisampling is asked for unless turned off or a hidden probe window finds a
+/// software rasteriser.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -26,13 +27,9 @@ internal sealed class WindowHost
     private readonly World m_world;
     private readonly HostOptions m_options;
     private readonly Autoplay.GameSession? m_session;
-    private int m_shownFrames;
     private readonly TextWriter m_output;
-    private readonly PointerBridge m_pointer = new();
-    private readonly List<PointerEvent> m_events = new();
-    private int m_pressesSeen;
-    private int m_releasesSeen;
-    private int m_libraryPresses;
+    private long m_drawStart;
+    private long m_drawEnd;
 
     public WindowHost(World world, HostOptions options, TextWriter output, Autoplay.GameSession? session = null)
     {
@@ -61,7 +58,10 @@ internal sealed class WindowHost
             using var audio = AudioOutputDevice.Open(m_world);
             using var drawing = new FrameDrawer(m_world);
             using var rawButtons = RawButtonReader.TryOpen(m_world.Log);
-            return Loop(drawing, audio, rawButtons);
+            var input = new WindowInput(m_world, rawButtons);
+            var screenshot = new ScreenshotTrigger(m_world, m_options.ScreenshotPath, m_options.ScreenshotOn);
+            Loop(drawing, audio, input, Instruments(drawing, input, screenshot));
+            return screenshot.Failed ? 1 : 0;
         }
         finally
         {
@@ -105,108 +105,101 @@ internal sealed class WindowHost
         return true;
     }
 
-    private int Loop(FrameDrawer drawing, AudioOutputDevice audio, RawButtonReader? rawButtons)
+    /// <summary>The instruments the command line asks for, in the order they hear each point of the loop.</summary>
+    private List<IFrameObserver> Instruments(FrameDrawer drawing, WindowInput input, ScreenshotTrigger screenshot)
+    {
+        var instruments = new List<IFrameObserver>();
+        if (m_options.BenchDraw != null)
+        {
+            instruments.Add(new BenchRecorder(m_options.BenchDraw, m_world.Log, static () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+        }
+        instruments.Add(input);
+        if (m_options.Stats)
+        {
+            instruments.Add(new WindowStats(m_world, drawing.Profile, m_output, TickSeconds * 1000.0));
+        }
+        if (m_options.ScreenshotPath != null || m_options.ScreenshotOn != null)
+        {
+            instruments.Add(screenshot);
+        }
+        return instruments;
+    }
+
+    /// <summary>
+    /// Frames until the window closes, a stop signal, the session's end, the frame limit or an instrument ends the
+    /// run: input in, one world frame drawn into the window, sound out, then the wait for the next tick (none in a
+    /// draw benchmark).
+    /// </summary>
+    private void Loop(FrameDrawer drawing, AudioOutputDevice audio, WindowInput input, List<IFrameObserver> instruments)
     {
         int? limit = m_options.FrameLimit;
-        int frames = 0;
-        bool screenshotFailed = false;
+        bool paced = m_options.BenchDraw == null;
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
-        var bench = m_options.BenchDraw != null ? new BenchRecorder(m_options.BenchDraw) : null;
-        var stats = m_options.Stats ? new RunStats() : null;
-        var slowNotes = stats != null ? new SlowFrameNotes() : null;
-        var yardstick = stats != null ? new RaylibYardstick() : null;
-        while (!Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true)
+        for (int frame = 1; !Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true; frame++)
         {
-            long frameStart = Stopwatch.GetTimestamp();
-            long drawStart = 0, drawEnd = 0;
+            long start = Stopwatch.GetTimestamp();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             m_world.Input.SetScreenSize(width, height);
             m_world.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
-            PushInput(height, rawButtons);
+            input.Push(height);
             m_session?.BeforeFrame();
-
             float realDelta = (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
-            frames++;
-            bool last = limit.HasValue && frames >= limit.Value;
-            if (m_options.ScreenshotOn != null)
+            bool last = limit.HasValue && frame >= limit.Value;
+            foreach (var instrument in instruments)
             {
-                // Shot when the named screen or pop-up has been showing for half a second (its intro done).
-                m_shownFrames = ScreenOrPopUpShowing(m_options.ScreenshotOn) ? m_shownFrames + 1 : 0;
-                last = m_shownFrames >= 30 || (limit.HasValue && frames >= limit.Value);
+                last |= instrument.BeforeFrame(frame, last);
             }
-            string? screenshot = last ? m_options.ScreenshotPath : null;
-            m_world.RunFrame(realDelta, () =>
-            {
-                drawStart = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                try
-                {
-                    drawing.Draw(width, height);
-                    if (screenshot != null)
-                    {
-                        screenshotFailed = !Screenshot.Write(screenshot, m_world.Log);
-                    }
-                }
-                finally
-                {
-                    long present = Stopwatch.GetTimestamp();
-                    Raylib.EndDrawing();
-                    drawEnd = drawing.Profile.Mark(DrawPhase.Present, present);
-                    drawing.Profile.EndFrame();
-                }
-            });
+            m_drawStart = m_drawEnd = 0;
+            m_world.RunFrame(realDelta, () => DrawFrame(drawing, width, height, instruments));
             audio.Update(m_world.Clock.UnscaledDeltaTime);
-            long frameEnd = Stopwatch.GetTimestamp();
-            bench?.Add(frameStart, drawStart, drawEnd, frameEnd);
-            if (stats != null)
+            var times = new FrameTimes(start, m_drawStart, m_drawEnd, Stopwatch.GetTimestamp());
+            foreach (var instrument in instruments)
             {
-                double work = stats.Add(frameStart, frameEnd);
-                slowNotes!.AfterFrame(stats, work, TickSeconds * 1000.0, m_world.Profile, drawing.Profile);
-                if (stats.Frames > RunStats.WarmUpFrames)
-                {
-                    yardstick!.Record();
-                }
+                instrument.AfterFrame(times);
             }
-            if (frames == RunStats.WarmUpFrames)
-            {
-                drawing.Profile.Reset();
-                slowNotes?.AfterDrawingReset(drawing.Profile);
-            }
-            m_pressesSeen += m_world.Input.Down ? 1 : 0;
-            m_releasesSeen += m_world.Input.Up ? 1 : 0;
             if (last)
             {
                 break;
             }
-            if (bench == null)
+            if (paced)
             {
-                WaitForNextTick(frameStart);
+                WaitForNextTick(start);
             }
         }
-        var counts = stats != null ? CityCounts.Of(m_world) : default;
-        // Not after Ctrl+C: whoever stopped the run wants it over, not several more seconds of drawing.
-        string? yardstickLine = stats != null && !stop.Requested ? yardstick!.Measure(m_world, stats.Measured.Mean) : null;
+        foreach (var instrument in instruments)
+        {
+            instrument.RunEnding(stop.Requested);
+        }
         m_world.Quit();
-        if (bench != null)
+        foreach (var instrument in instruments)
         {
-            m_world.Log.Info(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            instrument.RunEnded();
         }
-        m_world.Log.Info($"Input: the window library reported {m_libraryPresses} press(es); the game saw {m_pressesSeen} press(es) and {m_releasesSeen} release(s), {m_pointer.RecoveredTaps} restored from raw button events.");
-        if (stats != null)
+    }
+
+    /// <summary>Draws the frame and shows it, noting when drawing began and when the shown frame was handed over.</summary>
+    private void DrawFrame(FrameDrawer drawing, int width, int height, List<IFrameObserver> instruments)
+    {
+        m_drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        try
         {
-            m_output.WriteLine(stats.Report(counts));
-            if (yardstickLine != null)
+            drawing.Draw(width, height);
+            foreach (var instrument in instruments)
             {
-                m_output.WriteLine(yardstickLine);
+                instrument.Drawn();
             }
-            m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
-            m_world.Log.Info($"Drawing phases, mean per frame: {drawing.Profile.Describe()}.");
-            m_world.Log.Info($"Frame work: {stats.SlowFrames(TickSeconds * 1000.0, 12)}.");
         }
-        return screenshotFailed ? 1 : 0;
+        finally
+        {
+            long present = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            m_drawEnd = drawing.Profile.Mark(DrawPhase.Present, present);
+            drawing.Profile.EndFrame();
+        }
     }
 
     /// <summary>Waits out what is left of the 60 Hz tick that began at <paramref name="frameStart"/>.</summary>
@@ -217,46 +210,5 @@ internal sealed class WindowHost
         {
             Raylib.WaitTime(left);
         }
-    }
-
-    private void PushInput(int height, RawButtonReader? rawButtons)
-    {
-        var (rawPresses, rawReleases) = rawButtons?.Drain() ?? (0, 0);
-        var mouse = Raylib.GetMousePosition();
-        var sample = new PointerSample(
-            new Vector2(mouse.X, height - mouse.Y),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            rawPresses,
-            rawReleases,
-            Raylib.IsWindowFocused(),
-            Raylib.IsCursorOnScreen());
-        m_libraryPresses += sample.Pressed ? 1 : 0;
-        m_events.Clear();
-        m_pointer.Update(sample, m_events);
-        foreach (var e in m_events)
-        {
-            m_world.Input.Push(e);
-        }
-        // The key queue keeps a press even when its release came within the same poll, which the key state loses.
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (key == KeyboardKey.Escape)
-            {
-                m_world.Input.PushBack();
-            }
-        }
-    }
-
-    private bool ScreenOrPopUpShowing(string typeName)
-    {
-        var screen = HVUserInterface.ScreenManager.Exist ? HVUserInterface.ScreenManager.Instance!.GetCurrentScreen() : null;
-        if (screen != null && screen.GetType().Name == typeName)
-        {
-            return true;
-        }
-        // Any other component, such as the suspect panel, counts while its object is active.
-        return m_world.AllObjects(includeInactive: false).Any(o => o.Components.Any(c => c.GetType().Name == typeName && c.Enabled));
     }
 }

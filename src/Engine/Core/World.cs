@@ -19,6 +19,7 @@ public sealed class World : IDisposable
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Renderers = new RenderRegistry(this);
         Settings = settings ?? new SettingsStore(Log);
     }
 
@@ -35,6 +36,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public ResourceStore Resources { get; } = new();
     public RenderSettings Rendering { get; } = new();
+
+    /// <summary>The renderers and lights live now, for the host's drawing.</summary>
+    public RenderRegistry Renderers { get; }
     public SettingsStore Settings { get; set; }
 
     /// <summary>True once quitting has begun; singletons then refuse to be created.</summary>

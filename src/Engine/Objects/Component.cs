@@ -34,6 +34,7 @@ public abstract class Component
     internal int UpdateSlot { get; set; } = -1;
     internal int LateUpdateSlot { get; set; } = -1;
     internal int PhysicsSlot { get; set; } = -1;
+    internal int RegistrySlot { get; set; } = -1;
 
     /// <summary>Switching a component off stops its updates but not its frame tasks.</summary>
     public bool Enabled

@@ -72,6 +72,7 @@ internal sealed class Lifecycle
         {
             c.HasAwoken = true;
             Call(c, static x => x.Awake(), "Awake");
+            m_world.Renderers.OnAwoken(c);
         }
         if (c.Enabled && !c.IsDestroyed && !c.IsEnabledCalled && c.SceneObject.ActiveInHierarchy)
         {
@@ -253,6 +254,7 @@ internal sealed class Lifecycle
         }
         m_world.Tasks.StopAllOn(c);
         c.MarkDestroyed();
+        m_world.Renderers.OnDestroyed(c);
         if (c.HasAwoken)
         {
             Call(c, static x => x.OnDestroy(), "OnDestroy");
@@ -286,6 +288,7 @@ internal sealed class Lifecycle
                 continue;
             }
             c.MarkDestroyed();
+            m_world.Renderers.OnDestroyed(c);
             if (c.HasAwoken)
             {
                 Call(c, static x => x.OnDestroy(), "OnDestroy");
@@ -362,6 +365,9 @@ internal enum CallbackKind
     Update,
     LateUpdate,
     PhysicsStep,
+
+    /// <summary>Membership of a <see cref="RegisteredSet{T}"/>.</summary>
+    Registry,
 }
 
 /// <summary>
@@ -374,6 +380,18 @@ internal sealed class CallbackList(CallbackKind kind)
     private int m_holes;
 
     public int LiveCount => m_items.Count - m_holes;
+
+    /// <summary>Members now, holes closed; read it before the indexer.</summary>
+    public int Count
+    {
+        get
+        {
+            CloseHoles();
+            return m_items.Count;
+        }
+    }
+
+    public Component this[int index] => m_items[index] ?? throw new InvalidOperationException("Read the count before the members.");
 
     public void Add(Component c)
     {
@@ -432,7 +450,8 @@ internal sealed class CallbackList(CallbackKind kind)
     {
         CallbackKind.Update => c.UpdateSlot,
         CallbackKind.LateUpdate => c.LateUpdateSlot,
-        _ => c.PhysicsSlot,
+        CallbackKind.PhysicsStep => c.PhysicsSlot,
+        _ => c.RegistrySlot,
     };
 
     private void SetSlot(Component c, int slot)
@@ -441,7 +460,8 @@ internal sealed class CallbackList(CallbackKind kind)
         {
             case CallbackKind.Update: c.UpdateSlot = slot; break;
             case CallbackKind.LateUpdate: c.LateUpdateSlot = slot; break;
-            default: c.PhysicsSlot = slot; break;
+            case CallbackKind.PhysicsStep: c.PhysicsSlot = slot; break;
+            default: c.RegistrySlot = slot; break;
         }
     }
 }

@@ -14,6 +14,10 @@ public enum LightKind
 /// <summary>A light source. The host uses the first directional light and up to a few point lights.</summary>
 public sealed class Light : Component
 {
+    protected internal override void OnEnable() => World.Renderers.Lights.Add(this);
+
+    protected internal override void OnDisable() => World.Renderers.Lights.Remove(this);
+
     public LightKind Kind { get; set; } = LightKind.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;

@@ -9,6 +9,10 @@ namespace Searchlight.Engine;
 /// </summary>
 public sealed class LineRenderer : Component
 {
+    protected internal override void OnEnable() => World.Renderers.Lines.Add(this);
+
+    protected internal override void OnDisable() => World.Renderers.Lines.Remove(this);
+
     private Vector3[] m_positions = [];
 
     public bool UseWorldSpace { get; set; } = true;

@@ -3,6 +3,10 @@ namespace Searchlight.Engine;
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
+    protected internal override void OnEnable() => World.Renderers.MeshRenderers.Add(this);
+
+    protected internal override void OnDisable() => World.Renderers.MeshRenderers.Remove(this);
+
     private Material? m_instance;
 
     public Mesh Mesh { get; set; } = Mesh.Box;

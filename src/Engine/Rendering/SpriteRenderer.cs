@@ -9,6 +9,10 @@ namespace Searchlight.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    protected internal override void OnEnable() => World.Renderers.Sprites.Add(this);
+
+    protected internal override void OnDisable() => World.Renderers.Sprites.Remove(this);
+
     public Texture2D? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;

@@ -19,13 +19,12 @@ internal readonly record struct StillGroup(SurfaceKind Kind, Engine.Material Mat
 /// Opaque scenery goes into one lit and one self-lit mesh, its materials carried as vertex tints; see-through
 /// scenery (which blends, so cannot share a tint) into one mesh per material. Each frame the drawer offers its
 /// still renderers; when the set, a placement, a mesh or a material differs from what was merged, the meshes are
-/// merged again.
+/// merged again. Pure: the merged meshes are engine meshes, uploaded (with <see cref="TintsOf"/>) by whoever draws them.
 /// </summary>
-internal sealed class StillBatches : IDisposable
+internal sealed class StillBatches
 {
     private static readonly VertexTint s_noTint = new(255, 255, 255, 255);
 
-    private readonly MeshCache m_meshes;
     private readonly EngineLog m_log;
     private readonly Dictionary<StillGroup, List<StillSource>> m_sources = new();
     private readonly List<(StillGroup Group, EngineMesh Mesh)> m_built = new();
@@ -35,11 +34,7 @@ internal sealed class StillBatches : IDisposable
     private int m_builtHash;
     private int m_builtCount = -1;
 
-    public StillBatches(float partSize, EngineLog log)
-    {
-        m_meshes = new MeshCache(partSize: partSize, tints: m => m_tints.GetValueOrDefault(m));
-        m_log = log;
-    }
+    public StillBatches(EngineLog log) => m_log = log;
 
     /// <summary>The white, glowless material opaque merged parts are drawn with: their colours are in their vertices.</summary>
     public static Engine.Material Surface { get; } = new("Still scenery", Color.White);
@@ -49,7 +44,6 @@ internal sealed class StillBatches : IDisposable
 
     public void BeginGather()
     {
-        m_meshes.BeginFrame();
         foreach (var list in m_sources.Values)
         {
             list.Clear();
@@ -130,14 +124,9 @@ internal sealed class StillBatches : IDisposable
         }
     }
 
-    /// <summary>The merged meshes (placed in the world already) as uploaded parts.</summary>
-    public IEnumerable<(StillGroup Group, GpuPart[] Parts)> Groups()
-    {
-        foreach (var (group, mesh) in m_built)
-        {
-            yield return (group, m_meshes.Get(mesh));
-        }
-    }
+    /// <summary>The merged meshes, placed in the world already, one per group.</summary>
+    public IReadOnlyList<(StillGroup Group, EngineMesh Mesh)> Built => m_built;
 
-    public void Dispose() => m_meshes.Dispose();
+    /// <summary>The vertex tints of a merged mesh (four bytes per vertex), or null for any other mesh.</summary>
+    public byte[]? TintsOf(EngineMesh mesh) => m_tints.GetValueOrDefault(mesh);
 }

@@ -19,7 +19,7 @@ internal static class MeshSplitter
     /// <paramref name="minTriangles"/> triangles or fits within one cell.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]  // runs once per mesh, over every triangle
-    public static IReadOnlyList<MeshPart> Split(Vector3[] vertices, int[] indices, float cellSize, int minTriangles)
+    public static MeshPart[] Split(Vector3[] vertices, int[] indices, float cellSize, int minTriangles)
     {
         int triangles = indices.Length / 3;
         var all = new int[triangles];
@@ -60,7 +60,7 @@ internal static class MeshSplitter
             parts.Add(new MeshPart(list, partMin, partMax));
             first = end;
         }
-        return parts;
+        return parts.ToArray();
     }
 
     /// <summary>Cells a grid needs along an extent, capped so that a cell number of three axes fits a long.</summary>

@@ -10,49 +10,30 @@ namespace Searchlight.Desktop.Drawing.Culling;
 /// </summary>
 internal sealed class RendererBounds
 {
-    private const int UnusedFramesBeforeForget = 600;
-
-    private readonly Dictionary<MeshRenderer, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
-    private int m_frame;
+    private readonly FrameCache<MeshRenderer, Entry> m_entries = new();
 
     public int Count => m_entries.Count;
 
     /// <summary>Called once per drawn frame.</summary>
-    public void BeginFrame()
-    {
-        m_frame++;
-        if (m_frame % UnusedFramesBeforeForget != 0)
-        {
-            return;
-        }
-        foreach (var (renderer, entry) in m_entries.ToArray())
-        {
-            if (m_frame - entry.LastUsedFrame > UnusedFramesBeforeForget)
-            {
-                m_entries.Remove(renderer);
-            }
-        }
-    }
+    public void BeginFrame() => m_entries.BeginFrame();
 
     public BoundingSphere Of(MeshRenderer renderer)
     {
         var mesh = renderer.Mesh;
         var matrix = renderer.Transform.LocalToWorldMatrix;
-        if (!m_entries.TryGetValue(renderer, out var entry))
+        if (!m_entries.TryGet(renderer, out var entry))
         {
             entry = new Entry();
-            m_entries[renderer] = entry;
+            m_entries.Set(renderer, entry);
         }
         else if (ReferenceEquals(entry.Mesh, mesh) && entry.Version == mesh.Version && entry.Matrix == matrix)
         {
-            entry.LastUsedFrame = m_frame;
             return entry.Sphere;
         }
         entry.Mesh = mesh;
         entry.Version = mesh.Version;
         entry.Matrix = matrix;
         entry.Sphere = BoundingSphere.FromBox(mesh.BoundsMin, mesh.BoundsMax, matrix);
-        entry.LastUsedFrame = m_frame;
         return entry.Sphere;
     }
 
@@ -62,6 +43,5 @@ internal sealed class RendererBounds
         public int Version;
         public Matrix4x4 Matrix;
         public BoundingSphere Sphere;
-        public int LastUsedFrame;
     }
 }
