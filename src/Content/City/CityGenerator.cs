@@ -1,3 +1,4 @@
+using Searchlight.Content.Data;
 using HVGameplay;
 using System.Numerics;
 using Searchlight.Engine;
@@ -23,19 +24,7 @@ public static class CityGenerator
     /// <summary>Where on its cross street the suspect appears: this far to the right of the avenue.</summary>
     public const float SuspectEntryOffset = 24f;
 
-    public const int MinTraffic = 60;
-    public const int MaxTraffic = 100;
-
     public static int Seed(int level, int stage) => unchecked(20260000 + level * 7919 + stage * 104729);
-
-    /// <summary>Traffic cars on a level: 60, then five more per level up to 100.</summary>
-    public static int TrafficFor(int level, int stage) => Math.Clamp(MinTraffic + 5 * level + 2 * stage, MinTraffic, MaxTraffic);
-
-    /// <summary>Traffic cars painted in the suspect's colour: none on the first two levels, then two more per level.</summary>
-    public static int DecoysFor(int level) => level < 2 ? 0 : Math.Min(2 * (level - 1), 14);
-
-    /// <summary>Metres the suspect drives along the avenue before it escapes: shorter on later levels.</summary>
-    public static float EscapeRoadFor(int level) => MathF.Max(260f, 480f - 25f * level);
 
     /// <summary>Builds one stage's city under a new root object; <paramref name="suspectColour"/> defaults to the level's.</summary>
     public static CityLayout Build(int level, int stage, Color? suspectColour = null)
@@ -75,12 +64,12 @@ public static class CityGenerator
         var lanes = TrafficLanes(streets, avenue, avenueSpline, crossStreets, random);
         var trafficRoot = new SceneObject("Traffic", root.Transform);
         var traffic = new TrafficBuilder(palette, random, trafficRoot.Transform);
-        int cars = TrafficFor(level, stage);
+        int cars = Difficulty.TrafficFor(level, stage);
         Distribute(traffic, lanes, cars);
-        int decoys = PaintDecoys(traffic, colour, DecoysFor(level), random);
+        int decoys = PaintDecoys(traffic, colour, Difficulty.DecoysFor(level), random);
 
         var route = Route(root, avenue, length);
-        var suspectRoad = SuspectRoad(root, avenue, crossStreets[SuspectCrossStreet], EscapeRoadFor(level));
+        var suspectRoad = SuspectRoad(root, avenue, crossStreets[SuspectCrossStreet], Difficulty.EscapeRoadFor(level));
         float spawnZ = crossStreets[SuspectCrossStreet] - SpawnLead;
         var spawn = new SceneObject("Suspect spawn trigger", route.Transform);
         spawn.Transform.LocalPosition = avenue.CentreAt(spawnZ) with { Y = CityPlan.HelicopterHeight };
