@@ -1,3 +1,4 @@
+using HVCore;
 using System.Numerics;
 using HVCore.UI;
 using HVGameplay;
@@ -163,5 +164,22 @@ public sealed class SniperShotTests : IDisposable
         Fire();
 
         Assert.Equal(1, m_stageCompletions);
+    }
+
+    [Fact]
+    public void The_overlay_leaves_with_the_game_screen_through_its_exit_and_sounds_the_negative_click()
+    {
+        var overlay = Screen.SniperPopup!;
+        var click = Canopy.Instance.Audio!.AudioSoundList!.ButtonNegative!.audioClip;
+        Assert.DoesNotContain(m_host.World.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.Clip == click);
+
+        GameManager.Instance!.GameOver();
+        m_host.Step();
+
+        Assert.True(overlay.IsClosing);
+        Assert.Contains(m_host.World.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.Clip == click);
+        m_host.RunFor(0.5f);
+        Assert.False(Component.IsAlive(overlay));
+        Assert.Equal(0, PopUpBase.PopupsActive);
     }
 }

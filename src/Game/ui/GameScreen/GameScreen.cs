@@ -16,9 +16,6 @@ using Searchlight.Engine;
 /// </summary>
 public class GameScreen : Screen
 {
-    /// <summary>The sniper overlay's template.</summary>
-    public const string SNIPER_POPUP_PATH = "Prefabs/Popups/SniperPopup";
-
     public const float SLOWED_PHYSICS_STEP = 0.01f;
     public const float NORMAL_PHYSICS_STEP = 0.02f;
 
@@ -27,11 +24,11 @@ public class GameScreen : Screen
     public SceneObject? m_patrolCarReactions;
     public SceneObject? m_shootoutReactions;
     private bool m_firstChoiceSelected;
-    private PopUpBase? m_sniperPopup;
+    private SniperPopup? m_sniperPopup;
     private bool m_changedTime;
 
     /// <summary>The sniper overlay while it is open.</summary>
-    public PopUpBase? SniperPopup => Component.IsAlive(m_sniperPopup) ? m_sniperPopup : null;
+    public SniperPopup? SniperPopup => Component.IsAlive(m_sniperPopup) ? m_sniperPopup : null;
 
     public bool FirstChoiceSelected => m_firstChoiceSelected;
 
@@ -49,7 +46,7 @@ public class GameScreen : Screen
     {
         if (SniperPopup is { } sniper)
         {
-            sniper.Dismiss();
+            sniper.ExitSniper();
         }
         m_sniperPopup = null;
         GameplayEvents.CarScannedEvent -= OnCarScanned;
@@ -183,7 +180,7 @@ public class GameScreen : Screen
             return;
         }
         GameManager.Instance!.EnableHelicopterSniper();
-        m_sniperPopup = PopUpBase.ShowPopup<PopUpBase>(SNIPER_POPUP_PATH, null);
+        m_sniperPopup = PopUpBase.ShowPopup<SniperPopup>(global::SniperPopup.PREFAB_NAME, null);
     }
 
     private static void Show(SceneObject? group, bool visible) => group?.SetActive(visible);
