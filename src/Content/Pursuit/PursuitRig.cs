@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Behaviours;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
@@ -26,8 +27,16 @@ public static class PursuitRig
     public const string GameplayCameraName = "Gameplay Camera";
     public const string SniperCameraName = "Sniper Camera";
 
-    /// <summary>Gameplay camera position behind and above the helicopter, in the helicopter's axes.</summary>
-    public static readonly Vector3 GameplayCameraOffset = new(0f, 14f, -2f);
+    /// <summary>
+    /// Gameplay camera position above the helicopter and a little ahead of it, in the helicopter's axes: the view
+    /// looks steeply down on the disc, and the helicopter sits at the bottom edge with its beam coming in from there.
+    /// </summary>
+    public static readonly Vector3 GameplayCameraOffset = new(0f, 16f, 5f);
+
+    /// <summary>The pool's stacked layers, as fractions of the disc's radius: light adds up towards the centre.</summary>
+    private static readonly float[] s_poolLayers = [1.12f, 1.04f, 0.96f, 0.88f, 0.8f, 0.7f, 0.6f, 0.48f, 0.34f];
+
+    private static readonly Color s_poolLight = new(1f, 0.96f, 0.86f, 0.14f);
 
     private static readonly Color s_idleLight = new(1f, 0.95f, 0.82f, 0.35f);
 
@@ -155,6 +164,19 @@ public static class PursuitRig
         fillMaterial.SetColor(HelicopterLight.MAIN_COLOR, s_idleLight);
         fillMaterial.SetColor(HelicopterLight.RIM_COLOR, new Color(1f, 0.98f, 0.9f, 0.75f));
         var fill = Part(disc.Transform, "Radial fill", new Vector3(0f, 0.01f, 0f), new Vector3(2f * LIGHT_RADIUS, 1f, 2f * LIGHT_RADIUS), Mesh.Disc, fillMaterial);
+
+        // The light on the road: brighter than any street lamp's pool, with a soft edge; the meter fills over it.
+        var pool = new Mesh.Builder();
+        for (int i = 0; i < s_poolLayers.Length; i++)
+        {
+            MeshKit.FlatDisc(pool, new Vector3(0f, 0.002f * i, 0f), LIGHT_RADIUS * s_poolLayers[i], 32);
+        }
+        var poolObject = new SceneObject("Light pool", disc.Transform);
+        poolObject.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = pool.Build("Searchlight pool");
+            r.SharedMaterial = new Material("Searchlight pool", s_poolLight, Material.UnlitShader) { Transparent = true, Additive = true };
+        });
 
         var beam = Part(disc.Transform, "Ground spotlight", Vector3.Zero, Vector3.One, Mesh.Cone, Translucent("Searchlight beam", s_idleLight with { A = 0.14f }, BEAM_SHADER));
         beam.AddComponent<BeamBetween>(b => { b.Source = spotlightStart; b.Target = disc.Transform; b.Width = 2f * LIGHT_RADIUS; });
