@@ -81,7 +81,7 @@ public static class PursuitRig
         var gameplayCamera = BuildGameplayCamera(parent, heli.Transform, light.Transform);
         var sniperCamera = BuildSniperCamera(parent, gameplayCamera.Transform);
 
-        return heli.AddComponent<Helicopter>(h =>
+        var helicopter = heli.AddComponent<Helicopter>(h =>
         {
             h.m_helicopterLightDisc = light;
             h.m_gameplayCamera = gameplayCamera;
@@ -91,6 +91,9 @@ public static class PursuitRig
             h.m_splineController = controller;
             h.m_animator = bankAnimator;
         });
+        gameplayCamera.SceneObject.AddComponent<ImpulseSource>(i => { i.Duration = 0.5f; i.Amplitude = 0.25f; i.AngularAmplitude = 1.2f; });
+        gameplayCamera.SceneObject.AddComponent<TakedownCamera>(t => t.m_helicopter = helicopter);
+        return helicopter;
     }
 
     /// <summary>The "Start" camera (live when the stage loads) at <paramref name="position"/>, looking at <paramref name="lookAt"/>, bobbing gently.</summary>
@@ -216,6 +219,10 @@ public static class PursuitRig
         obj.AddComponent<VirtualCamera>(c => c.FieldOfView = 40f);
         obj.AddComponent<ImpulseSource>();
         obj.AddComponent<GameCamera>(g => g.m_cameraId = GameCamera.SNIPER);
-        return obj.AddComponent<SniperCamera>();
+        return obj.AddComponent<SniperCamera>(s =>
+        {
+            s.m_hitMark = ShotMarks.Hit;
+            s.m_missMark = ShotMarks.Miss;
+        });
     }
 }
