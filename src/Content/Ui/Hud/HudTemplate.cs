@@ -11,7 +11,7 @@ namespace Searchlight.Content.Ui.Hud;
 /// </summary>
 internal static class HudTemplate
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Color s_warning = Color.FromHex("#E5484D");
 
@@ -34,10 +34,10 @@ internal static class HudTemplate
         screen.SceneObject.AddComponent<SuspectMarker>(m => m.m_indicators = indicators);
     }
 
-    /// <summary>The "FIND: …" card under the top edge, where the suspect panel later slides in.</summary>
+    /// <summary>The "FIND: …" card low on the screen, where the reactions later appear: the top edge stays free for the marker.</summary>
     public static void AddSuspectCard(Transform screen)
     {
-        var card = UiKit.Rect("Find card", screen, Top, new Vector2(0, -150), new Vector2(900, 170));
+        var card = UiKit.Rect("Find card", screen, Bottom, new Vector2(0, 260), new Vector2(900, 170));
         UiKit.Image(card, UiKit.Panel, cornerRadius: 50).RaycastTarget = false;
         var swatch = UiKit.Dot(card.Transform, "Paint", new Vector2(0f, 0.5f), new Vector2(95, 10), 90, Color.White);
         UiKit.Label(card.Transform, "Hint", "HOLD THE LIGHT ON IT", new Vector2(0f, 0.5f), new Vector2(520, -44), new Vector2(660, 50), 34,
