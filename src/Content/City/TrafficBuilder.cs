@@ -101,6 +101,9 @@ internal sealed class TrafficBuilder
         });
 }
 
+/// <summary>A suspect's paint and the word a player is told to look for.</summary>
+public readonly record struct SuspectPaint(string Name, Color Colour);
+
 /// <summary>Body colours of the traffic and of the suspect.</summary>
 public static class CarPalette
 {
@@ -113,6 +116,44 @@ public static class CarPalette
     ];
 
     public static readonly Color TaxiYellow = Color.FromHex("#F2B705");
+
+    /// <summary>
+    /// How far apart two paints must be, as a CIE76 colour difference (ΔE*ab), for a player to tell a suspect from
+    /// the traffic around it at a glance; about 2.3 is the smallest difference anyone sees.
+    /// </summary>
+    public const float DistinctPaintDistance = 40f;
+
+    /// <summary>
+    /// The suspect's paints, each at least <see cref="DistinctPaintDistance"/> from every traffic paint and from the
+    /// taxis, so that only decoys painted to match can be mistaken for the suspect.
+    /// </summary>
+    public static readonly SuspectPaint[] SuspectPaints =
+    [
+        new("ORANGE", Color.FromHex("#FF5A1F")),
+        new("LIME", Color.FromHex("#7CFF2E")),
+        new("PURPLE", Color.FromHex("#C02CF0")),
+        new("RED", Color.FromHex("#FF1E2D")),
+        new("PINK", Color.FromHex("#FF2ED1")),
+        new("CYAN", Color.FromHex("#00E5FF")),
+    ];
+
+    /// <summary>The CIE76 colour difference of two colours (sRGB, alpha ignored): the distance between them in CIELAB.</summary>
+    public static float Distance(Color a, Color b) => Vector3.Distance(ToLab(a), ToLab(b));
+
+    private static Vector3 ToLab(Color c)
+    {
+        float r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
+        // D65 white.
+        float x = (0.4124f * r + 0.3576f * g + 0.1805f * b) / 0.95047f;
+        float y = 0.2126f * r + 0.7152f * g + 0.0722f * b;
+        float z = (0.0193f * r + 0.1192f * g + 0.9505f * b) / 1.08883f;
+        float fx = LabF(x), fy = LabF(y), fz = LabF(z);
+        return new Vector3(116f * fy - 16f, 500f * (fx - fy), 200f * (fy - fz));
+    }
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+
+    private static float LabF(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
 
     /// <summary>The suspect's saturated colour on a level; the hue moves round the wheel from level to level.</summary>
     public static Color SuspectColourFor(int level)

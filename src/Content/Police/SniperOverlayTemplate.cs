@@ -31,9 +31,7 @@ public static class SniperOverlayTemplate
 
     public static void Register(ResourceStore resources)
     {
-        var template = resources.RegisterTemplate(SniperPopup.PREFAB_NAME, Build);
-        // The game screen opens the overlay under this name.
-        resources.Register(GameScreen.SNIPER_POPUP_PATH, template);
+        resources.RegisterTemplate(SniperPopup.PREFAB_NAME, Build);
     }
 
     public static SceneObject Build()

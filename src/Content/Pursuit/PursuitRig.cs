@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Behaviours;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
@@ -26,8 +27,16 @@ public static class PursuitRig
     public const string GameplayCameraName = "Gameplay Camera";
     public const string SniperCameraName = "Sniper Camera";
 
-    /// <summary>Gameplay camera position behind and above the helicopter, in the helicopter's axes.</summary>
-    public static readonly Vector3 GameplayCameraOffset = new(0f, 14f, -2f);
+    /// <summary>
+    /// Gameplay camera position above the helicopter and a little ahead of it, in the helicopter's axes: the view
+    /// looks steeply down on the disc, and the helicopter sits at the bottom edge with its beam coming in from there.
+    /// </summary>
+    public static readonly Vector3 GameplayCameraOffset = new(0f, 16f, 5f);
+
+    /// <summary>The pool's stacked layers, as fractions of the disc's radius: light adds up towards the centre.</summary>
+    private static readonly float[] s_poolLayers = [1.12f, 1.04f, 0.96f, 0.88f, 0.8f, 0.7f, 0.6f, 0.48f, 0.34f];
+
+    private static readonly Color s_poolLight = new(1f, 0.96f, 0.86f, 0.14f);
 
     private static readonly Color s_idleLight = new(1f, 0.95f, 0.82f, 0.35f);
 
@@ -72,7 +81,7 @@ public static class PursuitRig
         var gameplayCamera = BuildGameplayCamera(parent, heli.Transform, light.Transform);
         var sniperCamera = BuildSniperCamera(parent, gameplayCamera.Transform);
 
-        return heli.AddComponent<Helicopter>(h =>
+        var helicopter = heli.AddComponent<Helicopter>(h =>
         {
             h.m_helicopterLightDisc = light;
             h.m_gameplayCamera = gameplayCamera;
@@ -82,6 +91,9 @@ public static class PursuitRig
             h.m_splineController = controller;
             h.m_animator = bankAnimator;
         });
+        gameplayCamera.SceneObject.AddComponent<ImpulseSource>(i => { i.Duration = 0.5f; i.Amplitude = 0.25f; i.AngularAmplitude = 1.2f; });
+        gameplayCamera.SceneObject.AddComponent<TakedownCamera>(t => t.m_helicopter = helicopter);
+        return helicopter;
     }
 
     /// <summary>The "Start" camera (live when the stage loads) at <paramref name="position"/>, looking at <paramref name="lookAt"/>, bobbing gently.</summary>
@@ -156,6 +168,19 @@ public static class PursuitRig
         fillMaterial.SetColor(HelicopterLight.RIM_COLOR, new Color(1f, 0.98f, 0.9f, 0.75f));
         var fill = Part(disc.Transform, "Radial fill", new Vector3(0f, 0.01f, 0f), new Vector3(2f * LIGHT_RADIUS, 1f, 2f * LIGHT_RADIUS), Mesh.Disc, fillMaterial);
 
+        // The light on the road: brighter than any street lamp's pool, with a soft edge; the meter fills over it.
+        var pool = new Mesh.Builder();
+        for (int i = 0; i < s_poolLayers.Length; i++)
+        {
+            MeshKit.FlatDisc(pool, new Vector3(0f, 0.002f * i, 0f), LIGHT_RADIUS * s_poolLayers[i], 32);
+        }
+        var poolObject = new SceneObject("Light pool", disc.Transform);
+        poolObject.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = pool.Build("Searchlight pool");
+            r.SharedMaterial = new Material("Searchlight pool", s_poolLight, Material.UnlitShader) { Transparent = true, Additive = true };
+        });
+
         var beam = Part(disc.Transform, "Ground spotlight", Vector3.Zero, Vector3.One, Mesh.Cone, Translucent("Searchlight beam", s_idleLight with { A = 0.14f }, BEAM_SHADER));
         beam.AddComponent<BeamBetween>(b => { b.Source = spotlightStart; b.Target = disc.Transform; b.Width = 2f * LIGHT_RADIUS; });
 
@@ -194,6 +219,10 @@ public static class PursuitRig
         obj.AddComponent<VirtualCamera>(c => c.FieldOfView = 40f);
         obj.AddComponent<ImpulseSource>();
         obj.AddComponent<GameCamera>(g => g.m_cameraId = GameCamera.SNIPER);
-        return obj.AddComponent<SniperCamera>();
+        return obj.AddComponent<SniperCamera>(s =>
+        {
+            s.m_hitMark = ShotMarks.Hit;
+            s.m_missMark = ShotMarks.Miss;
+        });
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVCore;
 using HVGameplay;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
@@ -20,7 +21,8 @@ public static class SuspectCarTemplate
     /// <summary>Normalised time of the flip at which the suspect is out of the car.</summary>
     private const float CLIMB_OUT_AT = 0.85f;
 
-    private static readonly string[] s_paints = ["#FF5A1F", "#E8D21B", "#19C37D", "#C02CF0", "#FF2E63", "#1EC8FF"];
+    /// <summary>What the player is told the car is, beside its paint.</summary>
+    public const string MODEL_NAME = "SEDAN";
 
     /// <summary>The template the tunables point at; each copy picks its suspect from the current level and stage.</summary>
     public static ObjectTemplate Template { get; } = new("SuspectCar", () => Build(SeedFromProgress()));
@@ -39,7 +41,9 @@ public static class SuspectCarTemplate
     }
 
     /// <summary>The paint of the suspect car of a seed, so a stage can paint decoys to match.</summary>
-    public static Color PaintFor(int seed) => Color.FromHex(s_paints[(int)((uint)seed % (uint)s_paints.Length)]);
+    public static Color PaintFor(int seed) => SuspectPaintFor(seed).Colour;
+
+    public static SuspectPaint SuspectPaintFor(int seed) => CarPalette.SuspectPaints[(int)((uint)seed % (uint)CarPalette.SuspectPaints.Length)];
 
     /// <summary>Builds the car; <paramref name="seed"/> chooses the suspect and the paint.</summary>
     public static SceneObject Build(int seed)
@@ -51,7 +55,13 @@ public static class SuspectCarTemplate
         car.AddComponent<MeshOutline>(o => { o.OutlineWidth = 8f; o.OutlineMode = MeshOutline.Mode.OutlineAll; });
         var controller = car.AddComponent<SplineController>(c => c.Speed = CRUISE_SPEED);
 
-        var paint = new Material("Suspect paint", PaintFor(seed));
+        var look = SuspectPaintFor(seed);
+        car.AddComponent<SuspectDescription>(d =>
+        {
+            d.m_text = $"{look.Name} {MODEL_NAME}";
+            d.m_paint = look.Colour;
+        });
+        var paint = new Material("Suspect paint", look.Colour);
         var body = new SceneObject("Body", car.Transform);
         BuildBody(body.Transform, paint);
 

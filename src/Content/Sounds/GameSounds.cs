@@ -22,6 +22,9 @@ public static class GameSounds
     public const string SirenPath = "Audio/Pursuit/Siren";
     public const string ShotPath = "Audio/Pursuit/Shot";
     public const string CrashPath = "Audio/Pursuit/Crash";
+    public const string EscapeWarningPath = "Audio/Pursuit/EscapeWarning";
+    public const string HitPath = "Audio/Pursuit/Hit";
+    public const string RicochetPath = "Audio/Pursuit/Ricochet";
 
     public const string AllSnapshot = "All";
     public const string NoneSnapshot = "None";
@@ -36,7 +39,7 @@ public static class GameSounds
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> s_clips = new(Synthesise);
 
-    /// <summary>Every clip by name: the fifteen of the sound list in its order, then RotorHum, Siren, Shot and Crash.</summary>
+    /// <summary>Every clip by name: the fifteen of the sound list in its order, then RotorHum, Siren, Shot, Crash, EscapeWarning, Hit and Ricochet.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Clips => s_clips.Value;
 
     /// <summary>The names of the clips that loop (music, rotor, siren).</summary>
@@ -90,6 +93,9 @@ public static class GameSounds
         world.Resources.Register(SirenPath, new AudioClipReference(Clips["Siren"]));
         world.Resources.Register(ShotPath, new AudioClipReference(Clips["Shot"]));
         world.Resources.Register(CrashPath, new AudioClipReference(Clips["Crash"]));
+        world.Resources.Register(EscapeWarningPath, new AudioClipReference(Clips["EscapeWarning"]));
+        world.Resources.Register(HitPath, new AudioClipReference(Clips["Hit"]));
+        world.Resources.Register(RicochetPath, new AudioClipReference(Clips["Ricochet"]));
     }
 
     /// <summary>
@@ -140,6 +146,9 @@ public static class GameSounds
             ("Siren", PursuitSounds.Siren, SirenPeakDb),
             ("Shot", PursuitSounds.Shot, EffectsPeakDb),
             ("Crash", PursuitSounds.Crash, EffectsPeakDb),
+            ("EscapeWarning", PursuitSounds.EscapeWarning, EffectsPeakDb),
+            ("Hit", PursuitSounds.Hit, EffectsPeakDb),
+            ("Ricochet", PursuitSounds.Ricochet, EffectsPeakDb),
         };
         var clips = new Dictionary<string, AudioClip>();
         var order = new List<string>();

@@ -89,4 +89,33 @@ internal static class PursuitSounds
         NoiseHit(b, 0.25, 1.2, 0.35, 0.12f, seed: 83, lowCut: 200.0, highCut: 2500.0, attack: 0.05);
         return b;
     }
+
+    /// <summary>The escape warning's tick: two short urgent beeps, a fifth apart.</summary>
+    public static SoundBuffer EscapeWarning()
+    {
+        var b = new SoundBuffer(0.32, loop: false);
+        Tone(b, 0.0, 0.07, 1318.5, 0.8f, Wave.SoftSquare, Envelope.Pluck(0.08, 0.02));
+        Tone(b, 0.12, 0.09, 1975.5, 0.8f, Wave.SoftSquare, Envelope.Pluck(0.1, 0.03));
+        b.LowPass(6000.0);
+        return b;
+    }
+
+    /// <summary>A hit on the suspect: a dull body thud and a falling grunt of a tone.</summary>
+    public static SoundBuffer Hit()
+    {
+        var b = new SoundBuffer(0.6, loop: false);
+        NoiseHit(b, 0.0, 0.2, 0.05, 0.9f, seed: 91, lowCut: 60.0, highCut: 1200.0, attack: 0.001);
+        Tone(b, 0.0, 0.04, 160.0, 0.8f, Wave.Sine, Envelope.Pluck(0.18, 0.1), glideTo: 60.0, glideTime: 0.2);
+        Bell(b, 0.02, 880.0, 0.25, 0.12f, ratio: 1.5, index: 1.0);
+        return b;
+    }
+
+    /// <summary>A miss: the bullet sparks off the road and whines away.</summary>
+    public static SoundBuffer Ricochet()
+    {
+        var b = new SoundBuffer(0.55, loop: false);
+        NoiseHit(b, 0.0, 0.08, 0.02, 0.7f, seed: 93, lowCut: 2500.0, highCut: 11000.0, attack: 0.0005);
+        Tone(b, 0.01, 0.3, 2600.0, 0.35f, Wave.Sine, Envelope.Pluck(0.35, 0.08), glideTo: 1400.0, glideTime: 0.4);
+        return b;
+    }
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using HVUserInterface;
+using Searchlight.Content.Ui.Hud;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Ui;
 
 /// <summary>
-/// The game screen: the suspect card that slides down from the top (mugshot left, clue rows right) and the three
-/// reaction groups at the bottom, each shown by the screen when its moment comes.
+/// The game screen: the guidance (the suspect's marker, the card naming its car, the escape warning), the suspect
+/// card that slides down from the top (mugshot left, clue rows right) and the three reaction groups at the bottom,
+/// each shown by the screen when its moment comes.
 /// </summary>
 internal static class GameScreenTemplate
 {
@@ -28,6 +30,9 @@ internal static class GameScreenTemplate
         var screen = root.AddComponent<GameScreen>();
         var t = root.Transform;
 
+        HudTemplate.AddMarkerLayer(t);
+        HudTemplate.AddSuspectCard(t);
+        HudTemplate.AddEscapeWarning(t);
         var panel = Panel(t);
 
         var scanned = Group(t, "Scanned reactions", "SUSPECT FOUND · YOUR CALL", captionY: 250);

@@ -20,6 +20,9 @@ internal static class ScreenTemplates
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
+    /// <summary>Why the game-over screen shows: the only way a stage is lost.</summary>
+    public const string GAME_OVER_REASON = "THE CAR REACHED THE END OF ITS ROAD UNSTOPPED";
+
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(GameScreenManager.GetScreenDir(ScreenID.START_SCREEN), BuildStart);
@@ -162,8 +165,9 @@ internal static class ScreenTemplates
         var card = UiKit.Card(t, new Vector2(0, 160), new Vector2(920, 700));
         var badge = UiKit.Dot(card.Transform, "Badge", Top, new Vector2(0, -150), 170, UiKit.Red);
         UiKit.Label(badge.Transform, "Mark", "!", Centre, new Vector2(0, 4), new Vector2(150), 120, UiKit.TextColor, bold: true);
-        var title = UiKit.Label(card.Transform, "Headline", "SUSPECT ESCAPED", Centre, new Vector2(0, -10), new Vector2(860, 150), 96, UiKit.Red, bold: true);
+        var title = UiKit.Label(card.Transform, "Headline", "SUSPECT ESCAPED", Centre, new Vector2(0, 40), new Vector2(860, 150), 96, UiKit.Red, bold: true);
         title.SceneObject.AddComponent<PopInOnEnable>();
+        UiKit.Label(card.Transform, "Reason", GAME_OVER_REASON, Centre, new Vector2(0, -70), new Vector2(820, 60), 38, UiKit.TextColor);
         UiKit.Label(card.Transform, "Stage", ProgressCaption(), Bottom, new Vector2(0, 130), new Vector2(820, 80), 52, UiKit.Muted);
         UiKit.Button(t, "Retry button", "TRY AGAIN", Bottom, new Vector2(0, 420), new Vector2(680, 210), () =>
         {

@@ -34,6 +34,9 @@ public sealed class GameplayCamera : Component
 
     protected override void OnDestroy() => GameplayEvents.ScanningCarEvent -= OnScanningCar;
 
+    /// <summary>Eases the lens towards <paramref name="fieldOfView"/> degrees, until the next scan or reset.</summary>
+    public void ZoomTo(float fieldOfView) => m_followFov = fieldOfView;
+
     /// <summary>Zooms back out to the idle field of view.</summary>
     public void ResetCameraZoom() => m_followFov = GenericConfig<ConfigParams>.Instance!.spotlightFOV;
 

@@ -61,52 +61,65 @@ public sealed class SniperAimTests
     }
 
     [Theory]
-    [InlineData(108f, 0f, 2f, 0.4f, 0f)]     // a tenth of the width counts 0.2
-    [InlineData(540f, 0f, 2f, 2f, 0f)]       // half the width reaches the full sensitivity
-    [InlineData(1080f, 0f, 2f, 2f, 0f)]      // more is clamped in one frame
-    [InlineData(-270f, 0f, 2f, -1f, 0f)]     // left turns left
-    [InlineData(0f, 384f, 2f, 0f, 2f)]       // a fifth of the height tilts by the full sensitivity
-    [InlineData(0f, 1000f, 2f, 0f, 2f)]      // clamped
-    [InlineData(0f, -192f, 2f, 0f, -1f)]     // down tilts down
-    [InlineData(540f, 384f, 5f, 5f, 5f)]     // the sensitivity scales both
-    public void One_frame_of_drag_turns_by_the_movement_clamped_to_the_sensitivity(float dx, float dy, float sensitivity, float yaw, float pitchUp)
+    [InlineData(108f, 0f, 2f, 0.2f, 0f)]     // a tenth of the width counts 0.2
+    [InlineData(540f, 0f, 2f, 1f, 0f)]       // half the width counts a whole unit
+    [InlineData(1080f, 0f, 2f, 1f, 0f)]      // more is clamped in one frame
+    [InlineData(-270f, 0f, 2f, -0.5f, 0f)]   // left turns left
+    [InlineData(0f, 384f, 2f, 0f, 1f)]       // a fifth of the height tilts a whole unit
+    [InlineData(0f, 1000f, 2f, 0f, 1f)]      // clamped
+    [InlineData(0f, -192f, 2f, 0f, -0.5f)]   // down tilts down
+    public void One_frame_of_drag_turns_by_the_movement_clamped_to_one_unit_of_turn(float dx, float dy, float sensitivity, float yawUnits, float pitchUnits)
     {
         m_config.sniperDragSensitivity = sensitivity;
         m_sniper.Activate();
+        var (yaw, pitch) = m_sniper.DegreesPerUnit;
 
         DragOneFrame(new Vector2(dx, dy));
 
-        AssertView(Turned(yaw, pitchUp));
+        AssertView(Turned(yawUnits * yaw, pitchUnits * pitch));
     }
 
     [Fact]
-    public void The_frame_the_drag_begins_does_not_turn_and_a_held_finger_stops_turning()
+    public void The_sensitivity_is_the_least_turn_per_unit_and_wins_when_it_is_larger_than_the_reach_needs()
     {
+        var (yaw, pitch) = m_sniper.DegreesPerUnit;
+        Assert.True(yaw > 2f && pitch > 2f, $"the reach needs more than the default 2 degrees per unit ({yaw}, {pitch})");
+
+        m_config.sniperDragSensitivity = 50f;
         m_sniper.Activate();
-        m_host.Press(s_middle + new Vector2(300, 300));
-        m_host.Step();
-        AssertView(Quaternion.Identity);
-        Assert.True(m_sniper.IsMoving);
+        DragOneFrame(new Vector2(540, 384));
 
-        m_host.DragTo(s_middle + new Vector2(408, 300));
-        m_host.Step();
-        var turned = View;
-        m_host.StepFrames(10);
-
-        Assert.Equal(turned, View);
-        AssertView(Turned(0.4f, 0f));
+        Assert.Equal((50f, 50f), m_sniper.DegreesPerUnit);
+        AssertView(Turned(50f, 50f));
     }
 
-    [Fact]
-    public void A_sweep_across_the_whole_width_over_many_frames_turns_twice_the_sensitivity()
+    [Theory]
+    [InlineData(1080, 1920)]   // a phone held upright
+    [InlineData(1600, 900)]    // a wide window
+    public void Half_the_screen_width_of_drag_brings_the_edge_of_the_view_under_the_crosshair(int width, int height)
     {
-        m_sniper.Activate();
-        m_host.Press(new Vector2(0, 960));
+        m_host.SetScreenSize(width, height);
         m_host.Step();
+        var camera = m_brain.GetComponent<Camera>()!;
+        var right = camera.ViewportToWorldPoint(new Vector3(1f, 0.5f, 30f));
+        var top = camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, 30f));
+        m_sniper.Activate();
 
-        m_host.DragTo(new Vector2(1080, 960), seconds: 0.5f);
+        var middle = new Vector2(width / 2f, height / 2f);
+        m_host.Press(middle);
+        m_host.Step();
+        m_host.DragTo(middle + new Vector2(width / 2f, 0f), seconds: 0.5f);
+        m_host.Step();
+        Assert.InRange(camera.WorldToViewportPoint(right).X, 0f, 0.5f);
 
-        AssertView(Turned(4f, 0f));
+        m_host.Release();
+        m_host.Step();
+        m_sniper.Transform.Rotation = Quaternion.Identity;
+        m_host.Press(middle);
+        m_host.Step();
+        m_host.DragTo(middle + new Vector2(0f, width / 2f), seconds: 0.5f);
+        m_host.Step();
+        Assert.InRange(camera.WorldToViewportPoint(top).Y, 0f, 0.5f);
     }
 
     [Fact]

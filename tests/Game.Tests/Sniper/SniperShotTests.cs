@@ -1,3 +1,4 @@
+using HVCore;
 using System.Numerics;
 using HVCore.UI;
 using HVGameplay;
@@ -93,6 +94,9 @@ public sealed class SniperShotTests : IDisposable
         m_host.StepFrames(2);
     }
 
+    /// <summary>Runs the frames of a hit's beat, a little over its real seconds.</summary>
+    private void LetTheBeatPass() => m_host.StepFrames((int)MathF.Ceiling(SniperCamera.HIT_BEAT_SECONDS * 60f) + 2);
+
     [Fact]
     public void The_overlay_opens_with_the_view_ignores_the_back_button_and_goes_with_the_game_screen()
     {
@@ -107,6 +111,7 @@ public sealed class SniperShotTests : IDisposable
 
         Figure(OnCentreLine(8f));
         Fire();
+        LetTheBeatPass();
         m_host.RunFor(0.5f);
         Assert.False(Component.IsAlive(overlay));
         Assert.Equal(0, PopUpBase.PopupsActive);
@@ -124,12 +129,26 @@ public sealed class SniperShotTests : IDisposable
         Assert.True(CameraManager.Instance!.m_brain!.ImpulseListener.IsShaking);
         Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
         Assert.True(m_sniper.InputEnabled, "a miss lets the player fire again");
+        var puff = m_host.World.FindByName("Miss mark");
+        Assert.NotNull(puff);
+        Assert.True(Vector3.Distance(OnCentreLine(10f), puff!.Transform.Position) < 2f, "the miss is marked where the bullet struck");
 
-        m_host.RunFor(0.5f); // the shake has died away
+        m_host.RunFor(1f); // the shake has died away
+        Assert.True(puff.IsDestroyed, "the puff fades by itself");
         figure.Transform.Position = OnCentreLine(7f);
+        var standing = figure.Transform.Rotation;
         Fire();
         Assert.Equal(2, m_sniper.ShotsFired);
+        // The hit sinks in before the result: the world slows, the figure goes down, a mark shows where it was hit.
+        Assert.Equal(0, m_stageCompletions);
+        Assert.Equal(SniperCamera.HIT_TIME_SCALE, m_host.World.Clock.TimeScale);
+        Assert.NotNull(m_host.World.FindByName("Hit mark"));
+        m_host.StepFrames(30);
+        Assert.True(Rotation.Angle(standing, figure.Transform.Rotation) > 60f, "the figure goes down");
+        Assert.Equal(0, m_stageCompletions);
+        LetTheBeatPass();
         Assert.Equal(1, m_stageCompletions);
+        Assert.Equal(1f, m_host.World.Clock.TimeScale);
         m_host.Step();
         // The first level is a single stage, so its completion shows the level-complete screen.
         Assert.IsType<LevelCompleteScreen>(ScreenManager.Instance!.GetCurrentScreen());
@@ -140,6 +159,7 @@ public sealed class SniperShotTests : IDisposable
     {
         Figure(OnCentreLine(8f));
         Fire();
+        LetTheBeatPass();
         Assert.Equal(1, m_stageCompletions);
 
         Fire();
@@ -157,7 +177,25 @@ public sealed class SniperShotTests : IDisposable
         Figure(OnCentreLine(9f));
 
         Fire();
+        LetTheBeatPass();
 
         Assert.Equal(1, m_stageCompletions);
+    }
+
+    [Fact]
+    public void The_overlay_leaves_with_the_game_screen_through_its_exit_and_sounds_the_negative_click()
+    {
+        var overlay = Screen.SniperPopup!;
+        var click = Canopy.Instance.Audio!.AudioSoundList!.ButtonNegative!.audioClip;
+        Assert.DoesNotContain(m_host.World.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.Clip == click);
+
+        GameManager.Instance!.GameOver();
+        m_host.Step();
+
+        Assert.True(overlay.IsClosing);
+        Assert.Contains(m_host.World.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.Clip == click);
+        m_host.RunFor(0.5f);
+        Assert.False(Component.IsAlive(overlay));
+        Assert.Equal(0, PopUpBase.PopupsActive);
     }
 }

@@ -160,11 +160,11 @@ public sealed class DecisionFlowTests : IDisposable
     [Fact]
     public void The_sniper_blends_from_the_gameplay_pose_then_enables_the_sniper_and_opens_its_overlay_which_closes_with_the_screen()
     {
-        m_rig.World.Resources.RegisterTemplate(GameScreen.SNIPER_POPUP_PATH, () =>
+        m_rig.World.Resources.RegisterTemplate(SniperPopup.PREFAB_NAME, () =>
         {
             var obj = new SceneObject("Sniper overlay");
             obj.AddComponent<RectTransform>().FillParent();
-            obj.AddComponent<PopUpBase>();
+            obj.AddComponent<SniperPopup>();
             return obj;
         });
         Scan();

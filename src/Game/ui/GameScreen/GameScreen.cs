@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using HVCore.UI;
 using HVGameplay;
 using HVUserInterface;
@@ -10,16 +11,17 @@ using Searchlight.Engine;
 /// helicopter and reveals the next group after a delay; the sniper button blends to the sniper view.
 /// <para>
 /// Timing: time-scale changes run on real time over <c>slowdodwnSpeed</c> seconds, one frame task each; a new
-/// one does not stop one that runs. Group reveals are delayed calls on scaled time. When the screen goes, a
+/// one does not stop one that runs. Group reveals are delayed calls on scaled time. The sniper view starts from the
+/// gameplay camera's place, turned to a little beside the suspect's figure. When the screen goes, a
 /// slow-down it started is undone (time scale 1, physics step 0.02 s) so that the next play does not run slowed.
 /// </para>
 /// </summary>
 public class GameScreen : Screen
 {
-    /// <summary>The sniper overlay's template.</summary>
-    public const string SNIPER_POPUP_PATH = "Prefabs/Popups/SniperPopup";
-
     public const float SLOWED_PHYSICS_STEP = 0.01f;
+
+    /// <summary>How far beside the suspect's figure the sniper view starts, in degrees: the player makes the last correction.</summary>
+    public const float SNIPER_START_OFFSET = 4f;
     public const float NORMAL_PHYSICS_STEP = 0.02f;
 
     public SuspectInfoPanel? m_infoPanel;
@@ -27,11 +29,11 @@ public class GameScreen : Screen
     public SceneObject? m_patrolCarReactions;
     public SceneObject? m_shootoutReactions;
     private bool m_firstChoiceSelected;
-    private PopUpBase? m_sniperPopup;
+    private SniperPopup? m_sniperPopup;
     private bool m_changedTime;
 
     /// <summary>The sniper overlay while it is open.</summary>
-    public PopUpBase? SniperPopup => Component.IsAlive(m_sniperPopup) ? m_sniperPopup : null;
+    public SniperPopup? SniperPopup => Component.IsAlive(m_sniperPopup) ? m_sniperPopup : null;
 
     public bool FirstChoiceSelected => m_firstChoiceSelected;
 
@@ -49,7 +51,7 @@ public class GameScreen : Screen
     {
         if (SniperPopup is { } sniper)
         {
-            sniper.Dismiss();
+            sniper.ExitSniper();
         }
         m_sniperPopup = null;
         GameplayEvents.CarScannedEvent -= OnCarScanned;
@@ -118,6 +120,11 @@ public class GameScreen : Screen
         if (heli?.SniperCamera is { } sniper && heli.GameplayCamera is { } gameplay)
         {
             sniper.Transform.SetPositionAndRotation(gameplay.Transform.Position, gameplay.Transform.Rotation);
+            // From the gameplay camera's height the figure is a speck somewhere in a wide view; start beside it.
+            if (heli.TargetCar?.GetComponentInChildren<SuspectCharacter>(includeInactive: true) is { } figure)
+            {
+                sniper.AimNear(figure.Transform.Position + Vector3.UnitY, SNIPER_START_OFFSET);
+            }
         }
         CameraManager.Instance!.ActivateCamera(GameCamera.SNIPER, OnSniperBlendFinished);
     }
@@ -178,7 +185,7 @@ public class GameScreen : Screen
             return;
         }
         GameManager.Instance!.EnableHelicopterSniper();
-        m_sniperPopup = PopUpBase.ShowPopup<PopUpBase>(SNIPER_POPUP_PATH, null);
+        m_sniperPopup = PopUpBase.ShowPopup<SniperPopup>(global::SniperPopup.PREFAB_NAME, null);
     }
 
     private static void Show(SceneObject? group, bool visible) => group?.SetActive(visible);
