@@ -1,3 +1,4 @@
+using Searchlight.Content.Data;
 using HVGameplay;
 using Searchlight.Content.City;
 using Searchlight.Content.Pursuit;
@@ -37,7 +38,7 @@ public sealed class SuspectPaintTests
     {
         _ = new HeadlessHost();
         GenericConfig<ConfigParams>.Instance = new ConfigParams();
-        Assert.Equal(0, CityGenerator.DecoysFor(level));
+        Assert.Equal(0, Difficulty.DecoysFor(level));
         var suspect = SuspectCarTemplate.PaintFor(level * 7 + stage);
         var layout = CityGenerator.Build(level, stage, suspect);
 
