@@ -41,6 +41,12 @@ public sealed class CityPalette
     public Color[] Facades { get; private init; } = [];
     public Color Foliage { get; private init; }
 
+    /// <summary>
+    /// The night palette of the engine's demo and sandbox scenes, made once for the process: worlds on other
+    /// threads share it, so its material cache is locked.
+    /// </summary>
+    public static CityPalette Night { get; } = For(CityMood.Night);
+
     /// <summary>Night for levels 0, 3, 6 …, dusk for 1, 4, 7 …, rain-wet streets for 2, 5, 8 ….</summary>
     public static CityMood MoodFor(int level) => (CityMood)(((level % 3) + 3) % 3);
 
@@ -144,12 +150,15 @@ public sealed class CityPalette
 
     private Material Shared(string name, Func<Material> make)
     {
-        if (!m_materials.TryGetValue(name, out var material))
+        lock (m_materials)
         {
-            material = make();
-            m_materials[name] = material;
+            if (!m_materials.TryGetValue(name, out var material))
+            {
+                material = make();
+                m_materials[name] = material;
+            }
+            return material;
         }
-        return material;
     }
 
     /// <summary>Materials made so far.</summary>

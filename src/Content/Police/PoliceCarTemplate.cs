@@ -4,6 +4,7 @@ using HVCore;
 using HVGameplay;
 using Searchlight.Content.Sounds;
 using Searchlight.Engine;
+using static Searchlight.Content.Kit.ModelParts;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
 namespace Searchlight.Content.Police;

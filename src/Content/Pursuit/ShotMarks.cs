@@ -1,6 +1,7 @@
 using System.Numerics;
 using Searchlight.Content.Behaviours;
 using Searchlight.Engine;
+using static Searchlight.Content.Kit.ModelParts;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
 namespace Searchlight.Content.Pursuit;

@@ -3,6 +3,7 @@ using HVCore;
 using HVGameplay;
 using Searchlight.Content.City;
 using Searchlight.Engine;
+using static Searchlight.Content.Kit.ModelParts;
 using static Searchlight.Content.Pursuit.PursuitParts;
 
 namespace Searchlight.Content.Pursuit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVCore;
 using HVCore.Interface;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Scenes;
@@ -15,7 +16,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         var camera = new SceneObject("Boot Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>(c => c.BackgroundColor = CityPalette.Sky);
+        camera.AddComponent<Camera>(c => c.BackgroundColor = CityPalette.Night.Sky);
 
         var boot = new SceneObject("Boot");
         var buckets = boot.AddComponent<ProjectSaveDataInterface>();
@@ -41,7 +42,7 @@ public static class BootScene
         root.AddComponent<CanvasScaler>(s => s.MatchWidthOrHeight = 0.5f);
         root.AddComponent<Canvas>(c => c.SortOrder = 100);
         var backdrop = Ui.UiKit.Fill("Backdrop", root.Transform);
-        Ui.UiKit.Image(backdrop, CityPalette.Sky);
+        Ui.UiKit.Image(backdrop, CityPalette.Night.Sky);
         var logo = Ui.UiKit.Fill("Logo", root.Transform);
         logo.SceneObject.AddComponent<CanvasGroup>();
         var beam = Ui.UiKit.Rect("Beam", logo.Transform, new Vector2(0.5f), new Vector2(0, 40), new Vector2(560, 560));

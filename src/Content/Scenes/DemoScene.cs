@@ -1,5 +1,6 @@
 using System.Numerics;
 using Searchlight.Content.Behaviours;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Scenes;
@@ -17,7 +18,7 @@ public static class DemoScene
     {
         var world = World.Current;
         world.Rendering.AmbientColor = new Color(0.16f, 0.18f, 0.28f);
-        world.Rendering.FogColor = CityPalette.Sky;
+        world.Rendering.FogColor = CityPalette.Night.Sky;
         world.Rendering.FogDensity = 0.011f;
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -27,7 +28,7 @@ public static class DemoScene
             c.FieldOfView = 50f;
             c.NearClip = 0.5f;
             c.FarClip = 400f;
-            c.BackgroundColor = CityPalette.Sky;
+            c.BackgroundColor = CityPalette.Night.Sky;
         });
 
         var moon = new SceneObject("Moon");
@@ -45,7 +46,7 @@ public static class DemoScene
         var disc = BuildSearchlight(new Vector3(0f, 0.06f, street + 3f));
         var helicopter = VehicleBuilder.Helicopter(new Vector3(3f, 16f, -12f));
         var shaft = new SceneObject("Searchlight shaft");
-        shaft.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cone; r.SharedMaterial = CityPalette.Glass("Searchlight shaft", new Color(1f, 0.95f, 0.82f, 0.13f), 0.3f); });
+        shaft.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cone; r.SharedMaterial = CityPalette.Night.Glass("Searchlight shaft", new Color(1f, 0.95f, 0.82f, 0.13f), 0.3f); });
         shaft.AddComponent<BeamBetween>(b => { b.Source = helicopter.Transform.Find("Hover/Beacon"); b.Target = disc.Transform; b.Width = 6.5f; });
 
         var title = new SceneObject("Title");
@@ -75,11 +76,11 @@ public static class DemoScene
         light.AddComponent<PointerSteersCircle>();
         var halo = new SceneObject("Halo", light.Transform);
         halo.Transform.LocalScale = new Vector3(8f, 1f, 8f);
-        halo.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Glass("Searchlight halo", new Color(1f, 0.9f, 0.7f, 0.3f), 0.55f); });
+        halo.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Night.Glass("Searchlight halo", new Color(1f, 0.9f, 0.7f, 0.3f), 0.55f); });
         var core = new SceneObject("Core", light.Transform);
         core.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         core.Transform.LocalScale = new Vector3(5.5f, 1f, 5.5f);
-        core.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Glass("Searchlight core", new Color(1f, 0.98f, 0.92f, 0.62f), 1.1f); });
+        core.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Night.Glass("Searchlight core", new Color(1f, 0.98f, 0.92f, 0.62f), 1.1f); });
         var lamp = new SceneObject("Searchlight lamp", light.Transform);
         lamp.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
         lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 2.6f; l.Range = 9f; });

@@ -2,6 +2,7 @@ using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Data;
 using Searchlight.Content.Pursuit;
+using Searchlight.Content.City;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Scenes;
@@ -18,7 +19,7 @@ public static class MainScene
     {
         var world = World.Current;
         world.Rendering.AmbientColor = new Color(0.16f, 0.18f, 0.28f);
-        world.Rendering.FogColor = CityPalette.Sky;
+        world.Rendering.FogColor = CityPalette.Night.Sky;
         world.Rendering.FogDensity = 0.009f;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -27,7 +28,7 @@ public static class MainScene
             c.FieldOfView = 60f;
             c.NearClip = 0.5f;
             c.FarClip = 400f;
-            c.BackgroundColor = CityPalette.Sky;
+            c.BackgroundColor = CityPalette.Night.Sky;
         });
         var brain = cameraObject.AddComponent<CameraBrain>(b =>
         {

@@ -2,7 +2,9 @@ using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Behaviours;
 using Searchlight.Content.Ui;
+using Searchlight.Content.City;
 using Searchlight.Engine;
+using static Searchlight.Content.Kit.ModelParts;
 
 namespace Searchlight.Content.Scenes;
 
@@ -35,7 +37,7 @@ public static class SandboxScene
     {
         var world = World.Current;
         world.Rendering.AmbientColor = new Color(0.17f, 0.19f, 0.29f);
-        world.Rendering.FogColor = CityPalette.Sky;
+        world.Rendering.FogColor = CityPalette.Night.Sky;
         world.Rendering.FogDensity = 0.01f;
 
         var moon = new SceneObject("Moon");
@@ -59,13 +61,13 @@ public static class SandboxScene
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.05f, 10f);
         ground.Transform.LocalScale = new Vector3(70f, 0.1f, 90f);
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = CityPalette.Lit("Ground", CityPalette.Ground); });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = CityPalette.Night.Lit("Ground", CityPalette.Night.Ground); });
         ground.AddComponent<BoxCollider>(c => c.Friction = 0.7f);
 
         var lawn = new SceneObject("Lawn");
         lawn.Transform.Position = s_loopCentre + new Vector3(0f, 0.005f, 0f);
         lawn.Transform.LocalScale = new Vector3((LoopRadiusX - RoadWidth / 2f) * 2f - 0.6f, 1f, (LoopRadiusZ - RoadWidth / 2f) * 2f - 0.6f);
-        lawn.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Lit("Lawn", Color.FromHex("#16251F")); });
+        lawn.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Disc; r.SharedMaterial = CityPalette.Night.Lit("Lawn", Color.FromHex("#16251F")); });
     }
 
     /// <summary>A closed loop of road: the spline, a strip of asphalt along it and dashed centre marks.</summary>
@@ -102,9 +104,9 @@ public static class SandboxScene
                 marks.Quad(p0 + l0 * 0.08f + m, p1 + l1 * 0.08f + m, p1 - l1 * 0.08f + m, p0 - l0 * 0.08f + m);
             }
         }
-        AddMesh("Road", asphalt.Build("Road"), CityPalette.Lit("Road", CityPalette.Road));
-        AddMesh("Curbs", curbs.Build("Curbs"), CityPalette.Lit("Curb", CityPalette.Curb));
-        AddMesh("Centre line", marks.Build("Centre line"), CityPalette.Glowing("Lane paint", CityPalette.LaneMark, 0.2f));
+        AddMesh("Road", asphalt.Build("Road"), CityPalette.Night.Lit("Road", CityPalette.Night.Road));
+        AddMesh("Curbs", curbs.Build("Curbs"), CityPalette.Night.Lit("Curb", CityPalette.Night.Sidewalk));
+        AddMesh("Centre line", marks.Build("Centre line"), CityPalette.Night.Glowing("Lane paint", CityPalette.Night.LaneMark, 0.2f));
         return spline;
     }
 
@@ -138,19 +140,19 @@ public static class SandboxScene
         return cars;
     }
 
-    private static readonly Material s_glass = CityPalette.Lit("Car glass", Color.FromHex("#1A2130"));
-    private static readonly Material s_headlamp = CityPalette.Glowing("Headlamp", Color.FromHex("#FFF4D6"), 1.5f);
-    private static readonly Material s_taillamp = CityPalette.Glowing("Tail lamp", Color.FromHex("#FF3B30"), 1.2f);
+    private static readonly Material s_glass = CityPalette.Night.Lit("Car glass", Color.FromHex("#1A2130"));
+    private static readonly Material s_headlamp = CityPalette.Night.Glowing("Headlamp", Color.FromHex("#FFF4D6"), 1.5f);
+    private static readonly Material s_taillamp = CityPalette.Night.Glowing("Tail lamp", Color.FromHex("#FF3B30"), 1.2f);
 
     private static SceneObject Car(string name, Color paint)
     {
         var car = new SceneObject(name);
-        Part(car, "Body", new Vector3(0, 0.45f, 0), new Vector3(1.7f, 0.7f, 3.8f), CityPalette.Lit($"{name} paint", paint));
-        Part(car, "Cabin", new Vector3(0, 1.02f, -0.2f), new Vector3(1.4f, 0.5f, 1.9f), s_glass);
+        Part(car.Transform, "Body", new Vector3(0, 0.45f, 0), new Vector3(1.7f, 0.7f, 3.8f), Mesh.Box, CityPalette.Night.Lit($"{name} paint", paint));
+        Part(car.Transform, "Cabin", new Vector3(0, 1.02f, -0.2f), new Vector3(1.4f, 0.5f, 1.9f), Mesh.Box, s_glass);
         foreach (var x in new[] { -0.55f, 0.55f })
         {
-            Part(car, "Headlamp", new Vector3(x, 0.55f, 1.91f), new Vector3(0.38f, 0.18f, 0.05f), s_headlamp);
-            Part(car, "Tail lamp", new Vector3(x, 0.6f, -1.91f), new Vector3(0.38f, 0.15f, 0.05f), s_taillamp);
+            Part(car.Transform, "Headlamp", new Vector3(x, 0.55f, 1.91f), new Vector3(0.38f, 0.18f, 0.05f), Mesh.Box, s_headlamp);
+            Part(car.Transform, "Tail lamp", new Vector3(x, 0.6f, -1.91f), new Vector3(0.38f, 0.15f, 0.05f), Mesh.Box, s_taillamp);
         }
         car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.6f, 0f); c.Size = new Vector3(1.7f, 1.2f, 3.8f); });
         car.AddComponent<MeshOutline>(o => { o.OutlineColor = Color.FromHex("#FFD27A"); o.OutlineWidth = 7f; o.Enabled = false; });
@@ -193,9 +195,9 @@ public static class SandboxScene
     {
         var lamp = new SceneObject("Lamp");
         lamp.Transform.Position = foot;
-        var poleMaterial = CityPalette.Lit("Lamp pole", Color.FromHex("#3B4254"));
-        Part(lamp, "Pole", new Vector3(0f, 2.6f, 0f), new Vector3(0.18f, 5.2f, 0.18f), poleMaterial);
-        var head = Part(lamp, "Head", new Vector3(-0.9f, 5.2f, 0f), new Vector3(1.4f, 0.2f, 0.35f), poleMaterial);
+        var poleMaterial = CityPalette.Night.Lit("Lamp pole", Color.FromHex("#3B4254"));
+        Part(lamp.Transform, "Pole", new Vector3(0f, 2.6f, 0f), new Vector3(0.18f, 5.2f, 0.18f), Mesh.Box, poleMaterial);
+        var head = Part(lamp.Transform, "Head", new Vector3(-0.9f, 5.2f, 0f), new Vector3(1.4f, 0.2f, 0.35f), Mesh.Box, poleMaterial);
         var bulb = new SceneObject("Bulb", lamp.Transform);
         bulb.Transform.LocalPosition = new Vector3(-1.4f, 5.05f, 0f);
         bulb.AddComponent<SpriteRenderer>(s => { s.Sprite = GlowTexture(64); s.Color = new Color(1f, 0.86f, 0.6f, 0.9f); s.Size = new Vector2(2.2f, 2.2f); s.Round = true; s.Billboard = true; });
@@ -211,9 +213,9 @@ public static class SandboxScene
     private static void BuildBlocks()
     {
         var random = new Random(7321);
-        var walls = CityPalette.Buildings.Select((c, i) => CityPalette.Lit($"Wall {i}", c)).ToArray();
-        var roof = CityPalette.Lit("Roof", Color.FromHex("#3A4663"));
-        var windows = CityPalette.Glowing("Lit windows", CityPalette.WindowLight, 1.1f);
+        var walls = CityPalette.Night.Facades.Select((c, i) => CityPalette.Night.Lit($"Wall {i}", c)).ToArray();
+        var roof = CityPalette.Night.Lit("Roof", Color.FromHex("#3A4663"));
+        var windows = CityPalette.Night.Glowing("Lit windows", CityPalette.Night.Window, 1.1f);
         var city = new SceneObject("Blocks");
         var lots = new List<(Vector3 Centre, Vector3 Size, Vector3 Facing)>();
         float sideX = LoopRadiusX + RoadWidth / 2f + 1.6f;
@@ -266,7 +268,7 @@ public static class SandboxScene
         var box = new SceneObject(BoxName);
         box.Transform.Position = BoxStart;
         box.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
-        box.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = CityPalette.Lit("Crate", Color.FromHex("#C98B3A")); });
+        box.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = CityPalette.Night.Lit("Crate", Color.FromHex("#C98B3A")); });
         box.AddComponent<BoxCollider>(c => { c.Friction = 0.8f; c.Bounciness = 0.15f; });
         box.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.AngularDrag = 0.3f; b.Drag = 0.05f; });
         box.AddComponent<SandboxThrower>(t => t.StartPosition = BoxStart);
@@ -290,7 +292,7 @@ public static class SandboxScene
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetPositionAndRotation(s_overviewPosition, s_overviewRotation);
-        cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.5f; c.FarClip = 300f; c.BackgroundColor = CityPalette.Sky; });
+        cameraObject.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.NearClip = 0.5f; c.FarClip = 300f; c.BackgroundColor = CityPalette.Night.Sky; });
         cameraObject.AddComponent<CameraBrain>(b => b.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.6f));
 
         var overview = new SceneObject("Overview");
@@ -436,15 +438,6 @@ public static class SandboxScene
         float t = a / (sector / 2f);
         float edge = inner + (outer - inner) * t;
         return r <= edge * (0.92f + 0.08f * t);
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Vector3 localPosition, Vector3 size, Material material)
-    {
-        var part = new SceneObject(name, parent.Transform);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = size;
-        part.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.SharedMaterial = material; });
-        return part;
     }
 
     private static void AddMesh(string name, Mesh mesh, Material material, Transform? parent = null)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Searchlight.Engine;
 
-namespace Searchlight.Content.Scenes;
+namespace Searchlight.Content.City;
 
 /// <summary>
 /// Lays out a small night city: a north–south avenue at x = 0 crossed by streets, blocks of buildings with lit
@@ -18,20 +18,20 @@ internal sealed class CityBlockBuilder
 
     private readonly Random m_random;
     private readonly Material[] m_walls;
-    private readonly Material m_roof = CityPalette.Lit("Roof", Color.FromHex("#3A4663"));
-    private readonly Material m_windows = CityPalette.Glowing("Lit windows", CityPalette.WindowLight, 1.1f);
+    private readonly Material m_roof = CityPalette.Night.Lit("Roof", Color.FromHex("#3A4663"));
+    private readonly Material m_windows = CityPalette.Night.Glowing("Lit windows", CityPalette.Night.Window, 1.1f);
 
     public CityBlockBuilder(int seed)
     {
         m_random = new Random(seed);
-        m_walls = CityPalette.Buildings.Select((c, i) => CityPalette.Lit($"Wall {i}", c)).ToArray();
+        m_walls = CityPalette.Night.Facades.Select((c, i) => CityPalette.Night.Lit($"Wall {i}", c)).ToArray();
     }
 
     public SceneObject Build()
     {
         var city = new SceneObject("City");
-        Box("Ground", city, new Vector3(0, -0.05f, 20f), new Vector3(CityHalfWidth * 2, 0.1f, NorthEdge - SouthEdge), CityPalette.Lit("Ground", CityPalette.Ground));
-        var road = CityPalette.Lit("Road", CityPalette.Road);
+        Box("Ground", city, new Vector3(0, -0.05f, 20f), new Vector3(CityHalfWidth * 2, 0.1f, NorthEdge - SouthEdge), CityPalette.Night.Lit("Ground", CityPalette.Night.Ground));
+        var road = CityPalette.Night.Lit("Road", CityPalette.Night.Road);
         Box("Avenue", city, new Vector3(0, 0.01f, 20f), new Vector3(RoadWidth, 0.02f, NorthEdge - SouthEdge), road);
         foreach (var z in CrossStreets)
         {
@@ -76,13 +76,13 @@ internal sealed class CityBlockBuilder
         obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = marks.Build("Lane marks");
-            r.SharedMaterial = CityPalette.Glowing("Lane paint", CityPalette.LaneMark, 0.18f);
+            r.SharedMaterial = CityPalette.Night.Glowing("Lane paint", CityPalette.Night.LaneMark, 0.18f);
         });
     }
 
     private void BuildBlocks(SceneObject city)
     {
-        var curb = CityPalette.Lit("Curb", CityPalette.Curb);
+        var curb = CityPalette.Night.Lit("Curb", CityPalette.Night.Sidewalk);
         float half = RoadWidth / 2;
         var zEdges = new List<float> { SouthEdge };
         foreach (var z in CrossStreets)
@@ -186,8 +186,8 @@ internal sealed class CityBlockBuilder
 
     private void BuildLamps(SceneObject city)
     {
-        var pole = CityPalette.Lit("Lamp pole", Color.FromHex("#3B4254"));
-        var bulb = CityPalette.Glowing("Lamp bulb", Color.FromHex("#FFE2A8"), 1.4f);
+        var pole = CityPalette.Night.Lit("Lamp pole", Color.FromHex("#3B4254"));
+        var bulb = CityPalette.Night.Glowing("Lamp bulb", Color.FromHex("#FFE2A8"), 1.4f);
         var warm = Color.FromHex("#FFC98A");
         foreach (var (x, z) in new[] { (-4.3f, 3.2f), (4.3f, 12.8f), (-4.3f, 29.2f), (4.3f, 38.8f) })
         {
