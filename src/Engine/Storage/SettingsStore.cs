@@ -229,7 +229,7 @@ public sealed class SettingsStore
             m_dirty = true;
             m_keepBackup |= write.KeepBackup;
         }
-        ReportFailure($"Settings could not be written to '{FilePath}': {result.Error}. They stay in memory.");
+        ReportFailure($"Settings could not be written to '{FilePath}': {result.Error.TrimEnd('.')}. They stay in memory.");
     }
 
     /// <summary>Logs a failed write once, however often the same failure repeats.</summary>
