@@ -382,3 +382,42 @@ public sealed class SettingsFileDamageTests : IDisposable
         Assert.Null(store.DescribeNonString("absent"));
     }
 }
+
+public sealed class SaveFolderLockTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "searchlight-lock-" + Guid.NewGuid().ToString("N"), "not-yet");
+
+    public void Dispose()
+    {
+        var parent = Path.GetDirectoryName(m_dir)!;
+        if (Directory.Exists(parent))
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void One_holder_at_a_time_and_the_folder_is_created()
+    {
+        Assert.Equal(SaveFolderLock.Outcome.Taken, SaveFolderLock.TryTake(m_dir, out var first, out _));
+        Assert.True(Directory.Exists(m_dir));
+
+        Assert.Equal(SaveFolderLock.Outcome.InUse, SaveFolderLock.TryTake(m_dir, out var second, out _));
+        Assert.Null(second);
+
+        first!.Dispose();
+        Assert.Equal(SaveFolderLock.Outcome.Taken, SaveFolderLock.TryTake(m_dir, out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_file_where_the_folder_should_be_makes_the_lock_unavailable_not_in_use()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(m_dir)!);
+        File.WriteAllText(m_dir, "not a folder");
+
+        Assert.Equal(SaveFolderLock.Outcome.Unavailable, SaveFolderLock.TryTake(m_dir, out var held, out var problem));
+        Assert.Null(held);
+        Assert.NotEmpty(problem);
+    }
+}
