@@ -14,8 +14,10 @@ internal static class Program
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitSaveFolderInUse = 4;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, new ForgivingWriter(Console.Out), Console.Error);
 
     /// <summary>Parses the command line, builds the world with the game's content and runs it headless or in a window.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -48,10 +50,28 @@ internal static class Program
             }
         }
 
+        if (!options.Headless && DisplayCheck.WhyNoDisplay() is { } noDisplay)
+        {
+            error.WriteLine($"Searchlight: {noDisplay}; run with --headless, or under Xvfb (see README).");
+            return ExitNoDisplay;
+        }
+        var saveFolder = options.SaveDirectory ?? HostOptions.DefaultSaveDirectory;
+        var outcome = SaveFolderLock.TryTake(saveFolder, out var folderLock, out var lockProblem);
+        using var heldFolder = folderLock;
+        if (outcome == SaveFolderLock.Outcome.InUse)
+        {
+            error.WriteLine($"Searchlight: the save folder '{saveFolder}' is in use by another Searchlight; close that one first, or give this one its own --save-dir.");
+            return ExitSaveFolderInUse;
+        }
+
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;
         var world = host?.World ?? new World();
         world.Log.WriteToConsole();
-        world.Settings = new SettingsStore(options.SaveDirectory ?? HostOptions.DefaultSaveDirectory, world.Log);
+        if (outcome == SaveFolderLock.Outcome.Unavailable && Directory.Exists(saveFolder))
+        {
+            world.Log.Warning($"Save folder: '{saveFolder}' cannot be locked against a second copy of the game ({lockProblem}).");
+        }
+        world.Settings = new SettingsStore(saveFolder, world.Log);
         GameContent.Register(world);
         InstallTextMeasurer(world);
 
@@ -72,7 +92,7 @@ internal static class Program
         using var session = new Autoplay.GameSession(world, options, output);
         if (host != null)
         {
-            return HeadlessRunner.Run(host, options, output, session);
+            return WithSaveOutcome(world, HeadlessRunner.Run(host, options, output, session));
         }
         var warming = Startup.CodeWarmer.Start(
             [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
@@ -81,8 +101,12 @@ internal static class Program
         {
             world.Log.Info(warming.Result);
         }
-        return code;
+        return WithSaveOutcome(world, code);
     }
+
+    /// <summary>A run whose last save failed has lost the player's progress, whatever else went right: the store has said why.</summary>
+    private static int WithSaveOutcome(World world, int code) =>
+        code == ExitOk && world.Settings.WriteError != null ? ExitFailure : code;
 
     /// <summary>
     /// Lays interface text out with the system's TrueType fonts, the ones the window draws with, before the first

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Searchlight.Desktop;
 
 /// <summary>
-/// Turns Ctrl+C (SIGINT) and SIGTERM into a request to stop, so the frame loop can finish its frame and quit
-/// cleanly (which flushes the settings) instead of the process being cut off.
+/// Turns Ctrl+C (SIGINT), SIGTERM, SIGHUP (the terminal closed) and SIGQUIT into a request to stop, so the frame
+/// loop can finish its frame and quit cleanly (which flushes the settings) instead of the process being cut off.
 /// </summary>
 internal sealed class StopSignal : IDisposable
 {
@@ -17,6 +17,8 @@ internal sealed class StopSignal : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         ];
     }
 

@@ -36,6 +36,7 @@ internal sealed unsafe class AudioOutputDevice : IDisposable
 
     public static AudioOutputDevice Open(World world)
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         world.Log.Info(ready ? "Sound: output device opened; streaming the mix at 44100 Hz stereo." : "Sound: no output device; running silently.");

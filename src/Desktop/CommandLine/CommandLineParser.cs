@@ -45,7 +45,8 @@ internal static class CommandLineParser
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
           --help             Show this text and exit.
 
-        Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
+        Exit codes: 0 done, 1 failure while running (the progress could not be saved, among others), 2 bad command
+        line or unknown scene, 3 no display for the window, 4 the save folder is in use by another copy of the game.
         """;
 
     private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };

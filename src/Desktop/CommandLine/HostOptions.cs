@@ -53,6 +53,11 @@ public sealed record HostOptions
     /// <summary>Frames to run: the given count, else 60 for a screenshot, 600 for a benchmark, else null (no limit).</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath != null ? DefaultScreenshotFrames : BenchDraw != null ? DefaultBenchFrames : null);
 
+    /// <summary>
+    /// The per-user data folder's "Searchlight" folder, by the platform's rules ($XDG_DATA_HOME, else
+    /// ~/.local/share, on Linux), whether or not it exists yet; the host creates it. Asking the runtime to verify the
+    /// folder would answer "" when ~/.local/share is missing, and the save would land in the current directory.
+    /// </summary>
     public static string DefaultSaveDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Searchlight");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Searchlight");
 }

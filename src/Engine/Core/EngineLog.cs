@@ -57,7 +57,14 @@ public sealed class EngineLog
         {
             if (e.Level >= minimum)
             {
-                Console.Error.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
+                try
+                {
+                    Console.Error.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
+                }
+                catch (IOException)
+                {
+                    // A full or closed console loses the line; the game goes on the same.
+                }
             }
         };
 }

@@ -1,24 +1,32 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Searchlight.Engine;
 
 /// <summary>
 /// The persistent key-value store: strings, ints and floats under string keys, kept in memory and written on
-/// <see cref="Flush"/> to one UTF-8 JSON file (an object of key → string or number). Writes are atomic: a
-/// temporary file is written and renamed over the old one, and the last good file is kept as a backup. A file
-/// that does not parse is moved aside (".bad") and the backup, if good, is loaded instead.
+/// <see cref="Flush"/> (or <see cref="FlushInBackground"/>) to one UTF-8 JSON file (an object of key → string or
+/// number). Writes are atomic (see <see cref="DurableFileWriter"/>) and the last good file is kept as a backup. A file
+/// that cannot be read is moved aside (".bad") and the backup, if good, is loaded instead; a complete save that a
+/// kill stopped before it was renamed into place is loaded in preference to the older file.
 /// Ints are written without a decimal point and floats always with one (or an exponent), so the type of every
-/// value survives the round trip.
+/// value survives the round trip. All calls come from one thread; only the file writing runs on another.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Settings files larger than this are not read: they are set aside, kept for the player.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private readonly Dictionary<string, Setting> m_values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> m_otherKinds = new(StringComparer.Ordinal);
     private readonly EngineLog m_log;
+    private readonly DurableFileWriter? m_writer;
+    private SettingsFileContent? m_backup;
     private bool m_dirty;
+    private bool m_keepBackup;
+    private string? m_reportedFailure;
 
     /// <summary>A store kept only in memory (nothing is read or written).</summary>
     public SettingsStore(EngineLog log)
@@ -31,15 +39,20 @@ public sealed class SettingsStore
     {
         m_log = log;
         Folder = folder;
+        m_writer = new DurableFileWriter(folder, FilePath!);
         Load();
     }
 
     public string? Folder { get; }
     public string? FilePath => Folder == null ? null : System.IO.Path.Combine(Folder, FileName);
     private string? BackupPath => FilePath + ".bak";
+    private string? TempPath => FilePath + ".tmp";
 
     public int Count => m_values.Count;
     public IEnumerable<string> Keys => m_values.Keys;
+
+    /// <summary>What went wrong with the last write, while no later write has succeeded; null when the file is up to date or never failed.</summary>
+    public string? WriteError => m_reportedFailure;
 
     public bool HasKey(string key) => m_values.ContainsKey(key);
 
@@ -56,6 +69,37 @@ public sealed class SettingsStore
             ? v.Kind switch { SettingKind.Float => v.Float, SettingKind.Int => v.Int, _ => defaultValue }
             : defaultValue;
 
+    /// <summary>
+    /// What the file held under <paramref name="key"/> when it is not a string ("a number", "true", "an array"), so a
+    /// reader that expects text can say what it found; null for a string or an absent key.
+    /// </summary>
+    public string? DescribeNonString(string key) =>
+        m_values.TryGetValue(key, out var v) ? v.Kind == SettingKind.String ? null : "a number"
+        : m_otherKinds.GetValueOrDefault(key);
+
+    /// <summary>The string the backup file holds under <paramref name="key"/>, read when first asked for.</summary>
+    public bool TryGetBackupString(string key, out string value)
+    {
+        value = string.Empty;
+        if (BackupPath == null)
+        {
+            return false;
+        }
+        m_backup ??= SettingsFile.Read(BackupPath);
+        if (m_backup.Values.TryGetValue(key, out var v) && v.Kind == SettingKind.String)
+        {
+            value = v.Text!;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The current file had to be repaired, so the next write must not copy it over the backup: the backup may be
+    /// the only good copy of what was repaired.
+    /// </summary>
+    public void KeepBackupAtNextWrite() => m_keepBackup = true;
+
     public void SetString(string key, string value) => Set(key, new Setting(SettingKind.String, value ?? string.Empty, 0, 0f));
     public void SetInt(string key, int value) => Set(key, new Setting(SettingKind.Int, null, value, 0f));
 
@@ -71,7 +115,8 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (m_values.Remove(key))
+        bool other = m_otherKinds.Remove(key);
+        if (m_values.Remove(key) || other)
         {
             m_dirty = true;
         }
@@ -79,44 +124,122 @@ public sealed class SettingsStore
 
     public void DeleteAll()
     {
-        if (m_values.Count > 0)
+        if (m_values.Count > 0 || m_otherKinds.Count > 0)
         {
             m_values.Clear();
+            m_otherKinds.Clear();
             m_dirty = true;
         }
     }
 
-    /// <summary>Writes the file if anything changed since the last write. False when the write failed (the values stay in memory).</summary>
+    /// <summary>
+    /// Writes the file now if anything changed since the last write, after any write still running in the
+    /// background. False when the file could not be written (the values stay in memory and the next flush tries again).
+    /// </summary>
     public bool Flush()
     {
-        if (!m_dirty || FilePath == null)
+        if (m_writer == null)
         {
             return true;
         }
-        try
+        m_writer.WaitIdle();
+        TakeBackgroundResults();
+        if (!m_dirty)
         {
-            Directory.CreateDirectory(Folder!);
-            var bytes = Serialize();
-            var tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath))
-            {
-                // Copy, never move, the good file: settings.json must exist at every moment.
-                File.Copy(FilePath, BackupPath!, overwrite: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            m_dirty = false;
-            return true;
+            return m_reportedFailure == null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var write = Snapshot();
+        if (write == null)
         {
-            m_log.Error($"Settings could not be written to '{FilePath}': {ex.Message}. They stay in memory.");
             return false;
         }
+        var result = m_writer.WriteNow(write);
+        Report(result, write);
+        return result.Error == null;
+    }
+
+    /// <summary>
+    /// Takes a snapshot of the values now, if anything changed, and writes it on a background thread, so the caller's
+    /// frame pays only for the snapshot. A failure is reported at the next flush, which writes the values again.
+    /// </summary>
+    public void FlushInBackground()
+    {
+        if (m_writer == null)
+        {
+            return;
+        }
+        TakeBackgroundResults();
+        if (!m_dirty)
+        {
+            return;
+        }
+        var write = Snapshot();
+        if (write != null)
+        {
+            m_writer.Submit(write);
+        }
+    }
+
+    private void TakeBackgroundResults()
+    {
+        foreach (var result in m_writer!.TakeResults())
+        {
+            if (result.Error != null)
+            {
+                // That snapshot never reached the disk: write the values again at the next flush.
+                m_dirty = true;
+                m_keepBackup = true;
+            }
+            Report(result, null);
+        }
+    }
+
+    /// <summary>The bytes to write, with the values marked written; null (and reported) when they cannot be encoded.</summary>
+    private FileWrite? Snapshot()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = Serialize();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or OutOfMemoryException)
+        {
+            ReportFailure($"Settings could not be written to '{FilePath}': they cannot be encoded ({ex.Message}). They stay in memory.");
+            return null;
+        }
+        var write = new FileWrite(bytes, m_keepBackup);
+        m_dirty = false;
+        m_keepBackup = false;
+        return write;
+    }
+
+    private void Report(FileWriteResult result, FileWrite? write)
+    {
+        if (result.Error == null)
+        {
+            if (m_reportedFailure != null)
+            {
+                m_log.Info($"Settings: written to '{FilePath}' again.");
+                m_reportedFailure = null;
+            }
+            return;
+        }
+        if (write != null)
+        {
+            m_dirty = true;
+            m_keepBackup |= write.KeepBackup;
+        }
+        ReportFailure($"Settings could not be written to '{FilePath}': {result.Error.TrimEnd('.')}. They stay in memory.");
+    }
+
+    /// <summary>Logs a failed write once, however often the same failure repeats.</summary>
+    private void ReportFailure(string message)
+    {
+        if (message != m_reportedFailure)
+        {
+            m_log.Error(message);
+        }
+        m_reportedFailure = message;
     }
 
     private void Set(string key, Setting value)
@@ -126,6 +249,7 @@ public sealed class SettingsStore
         {
             return;
         }
+        m_otherKinds.Remove(key);
         m_values[key] = value;
         m_dirty = true;
     }
@@ -133,89 +257,101 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path))
+        var main = SettingsFile.Read(path);
+        if (main.Status == SettingsFileStatus.Loaded)
         {
-            if (File.Exists(BackupPath))
+            Take(main);
+        }
+        else if (main.Status == SettingsFileStatus.Missing)
+        {
+            LoadBackupInstead(problem: null, aside: null);
+        }
+        else
+        {
+            m_keepBackup = true;
+            if (main.Status == SettingsFileStatus.NotAFile)
             {
-                // A write was interrupted between backing up and renaming: the backup is the last good file.
-                m_log.Warning($"Settings: '{path}' is missing; loading the backup.");
-                TryLoadFile(BackupPath!, out _);
-                m_dirty = m_values.Count > 0;
+                LoadBackupInstead($"'{path}' is not read: {main.Problem}", null);
             }
-            return;
+            else
+            {
+                LoadBackupInstead($"'{path}' could not be read ({main.Problem})", MoveAside(path));
+            }
         }
-        if (TryLoadFile(path, out var problem))
-        {
-            return;
-        }
+        LoadCompleteTempFile(main);
+    }
+
+    /// <summary>Moves an unreadable file to ".bad", keeping it for the player; says where it went, or why it stayed.</summary>
+    private string MoveAside(string path)
+    {
         var bad = path + ".bad";
         try
         {
             File.Move(path, bad, overwrite: true);
+            return $"it was moved to '{bad}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            m_log.Error($"Settings: could not move the unreadable file aside: {ex.Message}");
-        }
-        if (File.Exists(BackupPath) && TryLoadFile(BackupPath!, out _))
-        {
-            m_log.Error($"Settings: '{path}' could not be read ({problem}); it was moved to '{bad}' and the backup was loaded.");
-            m_dirty = true;
-        }
-        else
-        {
-            m_values.Clear();
-            m_log.Error($"Settings: '{path}' could not be read ({problem}); it was moved to '{bad}' and the game starts with empty settings.");
+            return $"it could not be moved aside ({ex.Message}) and is left in place";
         }
     }
 
-    private bool TryLoadFile(string path, out string problem)
+    /// <summary>After the main file was missing, unreadable or not a file: the backup, when it is good, else nothing; one line says which.</summary>
+    private void LoadBackupInstead(string? problem, string? aside)
     {
-        problem = string.Empty;
+        m_backup = SettingsFile.Read(BackupPath!);
+        bool loaded = m_backup.Status == SettingsFileStatus.Loaded;
+        if (loaded)
+        {
+            Take(m_backup);
+            m_dirty = m_values.Count > 0;
+        }
+        if (problem == null)
+        {
+            if (loaded)
+            {
+                // A write was interrupted between backing up and renaming: the backup is the last good file.
+                m_log.Warning($"Settings: '{FilePath}' is missing; loading the backup.");
+            }
+            return;
+        }
+        var outcome = loaded ? "the backup was loaded" : "the game starts with empty settings";
+        m_log.Error(aside == null ? $"Settings: {problem}; {outcome}." : $"Settings: {problem}; {aside}, and {outcome}.");
+    }
+
+    /// <summary>
+    /// A kill between writing the temporary file to disk and renaming it leaves a whole, newer save beside the
+    /// settings file; it is loaded in place of the older file (which stays, to become the backup at the next write).
+    /// A torn temporary file does not parse and is ignored.
+    /// </summary>
+    private void LoadCompleteTempFile(SettingsFileContent main)
+    {
+        var tmp = SettingsFile.Read(TempPath!);
+        if (tmp.Status != SettingsFileStatus.Loaded)
+        {
+            return;
+        }
+        if (main.Status == SettingsFileStatus.Loaded && File.GetLastWriteTimeUtc(TempPath!) < File.GetLastWriteTimeUtc(FilePath!))
+        {
+            return;
+        }
+        Take(tmp);
+        m_dirty = true;
+        m_log.Warning($"Settings: a save that was stopped before it was put in place ('{TempPath}') is complete and newer than '{FilePath}'; it is loaded.");
+    }
+
+    private void Take(SettingsFileContent content)
+    {
         m_values.Clear();
-        try
+        m_otherKinds.Clear();
+        foreach (var (key, value) in content.Values)
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "the file does not hold a JSON object";
-                return false;
-            }
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        m_values[p.Name] = new Setting(SettingKind.String, p.Value.GetString(), 0, 0f);
-                        break;
-                    case JsonValueKind.Number:
-                        m_values[p.Name] = ReadNumber(p.Value);
-                        break;
-                    default:
-                        m_log.Warning($"Settings: '{p.Name}' holds a {p.Value.ValueKind}, not a string or number; it is ignored.");
-                        break;
-                }
-            }
-            return true;
+            m_values[key] = value;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        foreach (var (key, kind) in content.OtherKinds)
         {
-            m_values.Clear();
-            problem = ex.Message;
-            return false;
+            m_otherKinds[key] = kind;
         }
-    }
-
-    private static Setting ReadNumber(JsonElement e)
-    {
-        var raw = e.GetRawText();
-        bool looksInt = raw.IndexOfAny(['.', 'e', 'E']) < 0;
-        if (looksInt && e.TryGetInt32(out var i))
-        {
-            return new Setting(SettingKind.Int, null, i, 0f);
-        }
-        return new Setting(SettingKind.Float, null, 0, (float)e.GetDouble());
     }
 
     private byte[] Serialize()
@@ -252,13 +388,4 @@ public sealed class SettingsStore
         var s = f.ToString("R", CultureInfo.InvariantCulture);
         return s.IndexOfAny(['.', 'E', 'e']) < 0 ? s + ".0" : s;
     }
-
-    private enum SettingKind
-    {
-        String,
-        Int,
-        Float,
-    }
-
-    private readonly record struct Setting(SettingKind Kind, string? Text, int Int, float Float);
 }

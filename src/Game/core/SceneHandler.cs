@@ -44,6 +44,13 @@ public sealed class SceneHandler : Singleton<SceneHandler>
             m_nextRootPosition = Vector3.Zero;
             m_lastScenarioStartPosition = Vector3.Zero;
         }
+        else if (m_loadedSceneNames.Count == 0)
+        {
+            // Nothing is loaded for this scenario to join, so the chain begins afresh at the origin: otherwise world
+            // coordinates grow with every stage played, and hundreds of stages out floats lose the precision play needs.
+            m_nextRootPosition = Vector3.Zero;
+            m_lastScenarioStartPosition = Vector3.Zero;
+        }
         else
         {
             m_lastScenarioStartPosition = m_nextRootPosition;

@@ -183,6 +183,33 @@ public class LevelProgressTests
         Assert.Null(host.World.Scenes.GetSceneByName("L0S0"));
     }
 
+    [Theory]
+    [InlineData(-5, 0, 0, 0)]
+    [InlineData(0, 1000000, 0, 1)]
+    [InlineData(1, -3, 1, 0)]
+    [InlineData(int.MinValue, int.MaxValue, 0, 1)]
+    [InlineData(7, 1, 7, 1)] // past the end of the list: loops, so it stays
+    public void Stored_progress_outside_the_level_list_is_clamped_into_it_and_the_stage_loads(int level, int stage, int playedLevel, int playedStage)
+    {
+        var host = Boot(LevelOrderManager.OrderType.LEVELS_WITH_STAGES, [2, 2]);
+        foreach (var name in new[] { "Start", "L0S0", "L0S1", "L1S0", "L1S1" })
+        {
+            host.World.Scenes.Register(name, _ => new SceneObject(name + "-root").AddComponent<SceneRoot>());
+        }
+        Progress.OverrideLevel(level);
+        Progress.OverrideStage(stage);
+        bool loaded = false;
+
+        LevelManager.Instance!.LoadCurrentStage(() => loaded = true);
+        host.Step();
+
+        Assert.True(loaded);
+        Assert.Equal((playedLevel, playedStage), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal($"l{playedLevel}s{playedStage}", LevelManager.Instance.LoadedScenarioKey);
+        Assert.Equal((playedLevel, playedStage), (Halvern.GetInt(ProgressManager.KEY_LEVEL_INDEX, -1), Halvern.GetInt(ProgressManager.KEY_STAGE_INDEX, -1)));
+        Assert.Equal(level == playedLevel && stage == playedStage ? 0 : 1, host.World.Log.WarningCount);
+    }
+
     [Fact]
     public void The_overrider_moves_progress_to_the_stage_holding_its_scene_and_removes_itself()
     {

@@ -73,6 +73,23 @@ public class SceneHandlerTests
     }
 
     [Fact]
+    public void A_scenario_loaded_when_every_other_one_is_unloaded_starts_the_chain_again_at_the_offset()
+    {
+        var host = MakeHost(offset: new Vector3(0, 0, 2));
+        var handler = SceneHandler.Instance!;
+        handler.LoadScenario("l0s0", ["A", "B"]);
+        host.Step();
+        handler.UnloadScenario("l0s0");
+        host.Step();
+
+        handler.LoadScenario("l0s1", "C");
+        host.Step();
+
+        Assert.Equal(new Vector3(0, 0, 7), RootPosition(host, "C"));
+        Assert.Equal(Vector3.Zero, handler.LastScenarioStartlPosition);
+    }
+
+    [Fact]
     public void With_orientation_the_next_root_turns_to_the_previous_end_direction()
     {
         var host = MakeHost();

@@ -255,6 +255,72 @@ public sealed class SaveDataTests : IDisposable
         Assert.Contains(m_log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Audio"));
     }
 
+    public static TheoryData<string, string> DamagedBuckets => new()
+    {
+        { "bad Base64", "\"{\\\"compressed\\\":true,\\\"data\\\":\\\"%%%\\\"}\"" },
+        { "not gzip", "\"{\\\"compressed\\\":true,\\\"data\\\":\\\"AAAA\\\"}\"" },
+        { "truncated gzip", "\"{\\\"compressed\\\":true,\\\"data\\\":\\\"" + Convert.ToBase64String(GzipOf("{\"MUSIC_ENABLED\":1}")[..12]) + "\\\"}\"" },
+        { "deep nesting", "\"" + new string('[', 100).Replace("[", "[") + "\"" },
+        { "a number", "3" },
+        { "the text \"3\"", "\"3\"" },
+    };
+
+    private static byte[] GzipOf(string text)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            gz.Write(Encoding.UTF8.GetBytes(text));
+        }
+        return ms.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedBuckets))]
+    public void A_damaged_bucket_is_taken_from_the_backup_and_the_backup_is_not_replaced(string damage, string storedJson)
+    {
+        var store = Boot();
+        store.SetInt("MUSIC_ENABLED", null, 0);
+        store.SetInt("haptic_enabled", null, 1);
+        store.Save();
+        store.SetInt("SFX_ENABLED", null, 0);
+        store.Save(); // the backup now holds the audio bucket with music off
+        var file = Path.Combine(m_dir, SettingsStore.FileName);
+        var text = File.ReadAllText(file);
+        using (var doc = JsonDocument.Parse(text))
+        {
+            var audio = doc.RootElement.GetProperty("Audio").GetRawText();
+            File.WriteAllText(file, text.Replace(audio, storedJson));
+        }
+        var backupBefore = File.ReadAllText(file + ".bak");
+
+        var again = Boot();
+
+        Assert.True(again.GetInt("MUSIC_ENABLED", null, 7) == 0, damage);
+        Assert.True(again.GetBool("haptic_enabled", null, false));
+        Assert.Contains(m_log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("Audio") && e.Message.Contains("backup was loaded"));
+        again.Save();
+        Assert.Equal(backupBefore, File.ReadAllText(file + ".bak"));
+        Assert.Equal(0, Boot().GetInt("MUSIC_ENABLED", null, 7));
+    }
+
+    [Fact]
+    public void A_change_to_player_data_is_saved_in_the_background_and_other_changes_wait()
+    {
+        var store = Boot();
+        store.SetInt("stats_boot_count", null, 5);
+        Assert.False(store.SavePlayerDataInBackground());
+
+        store.SetInt("progress_manager_stage_index", null, 2);
+        Assert.True(store.SavePlayerDataInBackground());
+        Assert.False(store.HasUnsavedPlayerData);
+        m_settings.Flush(); // waits for the background write; nothing is left to write
+
+        var again = Boot();
+        Assert.Equal(2, again.GetInt("progress_manager_stage_index", null, 0));
+        Assert.Equal(5, again.GetInt("stats_boot_count", null, 0));
+    }
+
     [Fact]
     public void Delete_all_empties_every_bucket_and_the_next_save_writes_empty_tables()
     {

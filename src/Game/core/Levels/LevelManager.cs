@@ -15,12 +15,36 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public void LoadCurrentStage(Action? callback)
     {
-        int level = Progress.GetCurrentLevel();
-        int stage = Progress.GetCurrentStage();
         var order = LevelOrderManager.Instance!;
+        var (level, stage) = ClampProgressIntoLevelList(order);
         m_loadedScenarioKey = order.GetSenarioKey(level, stage);
         var scenes = order.GetScenes(level, stage);
         SceneHandler.Instance!.LoadScenario(m_loadedScenarioKey, scenes, callback, resetPosition: false, keepSamePos: false);
+    }
+
+    /// <summary>
+    /// Stored progress outside the level list (a negative level, a stage past the end of its level, as a damaged or
+    /// edited save may hold) would fail every load and leave the game with nothing to play: it is moved to the nearest
+    /// stage that exists, stored, and reported. Levels past the end are left alone, since they loop.
+    /// </summary>
+    private (int Level, int Stage) ClampProgressIntoLevelList(LevelOrderManager order)
+    {
+        int level = Progress.GetCurrentLevel();
+        int stage = Progress.GetCurrentStage();
+        if (order.GetlevelCount() == 0)
+        {
+            return (level, stage);
+        }
+        int clampedLevel = Math.Max(level, 0);
+        int stages = order.Order == LevelOrderManager.OrderType.LEVELS_WITH_STAGES ? order.GetStageCount(clampedLevel) : int.MaxValue;
+        int clampedStage = Math.Clamp(stage, 0, Math.Max(stages - 1, 0));
+        if ((clampedLevel, clampedStage) != (level, stage))
+        {
+            World.Log.Warning($"Progress: level {level} stage {stage} is not in the level list; playing level {clampedLevel} stage {clampedStage}.");
+            Progress.OverrideLevel(clampedLevel);
+            Progress.OverrideStage(clampedStage);
+        }
+        return (clampedLevel, clampedStage);
     }
 
     /// <summary>Unloads the stage loaded last; before any load it does nothing and never calls back.</summary>

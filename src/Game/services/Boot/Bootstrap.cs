@@ -168,6 +168,12 @@ public sealed class Bootstrap : Component
     /// <summary>Play statistics: one more play, stored at once (saved with the next save).</summary>
     public void RecordNewPlay() => m_useStats?.RecordNewPlay();
 
+    /// <summary>
+    /// After every frame's updates: progress, coins, upgrades or switches changed in this frame are saved now, so a
+    /// crash or kill loses at most what the write still running was putting on disk.
+    /// </summary>
+    protected override void LateUpdate() => m_store?.SavePlayerDataInBackground();
+
     protected override void OnApplicationPause(bool paused)
     {
         CoreEvents.SendApplicationPauseHighPriority(paused);

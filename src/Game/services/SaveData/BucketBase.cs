@@ -118,22 +118,56 @@ public abstract class BucketBase
         m_needsSaveToDisk = false;
     }
 
+    /// <summary>
+    /// True for buckets whose values the player would miss if they were lost (progress, coins, upgrades, items,
+    /// switches, consent answers): a change to one is saved at the end of its frame, not only at pause and quit.
+    /// </summary>
+    public virtual bool HoldsPlayerData => false;
+
+    /// <summary>
+    /// Reads the bucket's entry. An entry that cannot be read is taken from the settings backup when the backup's copy
+    /// reads, else the bucket starts empty; either way it is rewritten at the next save and the backup is kept.
+    /// </summary>
     public void LoadFromDisk()
     {
         m_data = new Dictionary<string, object?>(StringComparer.Ordinal);
-        var stored = Settings?.GetString(GetBucketKey(), string.Empty) ?? string.Empty;
-        if (stored.Length > 0)
+        if (Settings != null)
         {
-            if (TryUnpack(stored, out var table, out var problem))
+            var key = GetBucketKey();
+            var stored = Settings.GetString(key, string.Empty);
+            string? problem = Settings.DescribeNonString(key) is { } kind ? $"it holds {kind}, not the bucket's text" : null;
+            if (problem == null && stored.Length > 0)
             {
-                m_data = table;
+                if (TryUnpack(stored, out var table, out var unpackProblem))
+                {
+                    m_data = table;
+                }
+                else
+                {
+                    problem = unpackProblem;
+                }
             }
-            else
+            if (problem != null)
             {
-                Log?.Error($"Save data: bucket {GetBucketKey()} could not be read ({problem}); it starts empty and is rewritten at its next save.");
+                Repair(key, problem);
             }
         }
         ProcessDataFromDisk();
+    }
+
+    private void Repair(string key, string problem)
+    {
+        Settings!.KeepBackupAtNextWrite();
+        m_needsSaveToDisk = true;
+        if (Settings.TryGetBackupString(key, out var backup) && TryUnpack(backup, out var table, out _))
+        {
+            m_data = table;
+            Log?.Error($"Save data: bucket {key} could not be read ({problem}); its copy in the backup was loaded.");
+        }
+        else
+        {
+            Log?.Error($"Save data: bucket {key} could not be read ({problem}) and the backup holds no good copy; it starts empty.");
+        }
     }
 
     public void HandleServerData(string? serverData)

@@ -61,6 +61,7 @@ public sealed class BucketGameCore : KeyListBucket
     public const string KEY_LEVEL_INDEX = "progress_manager_level_index";
     public const string KEY_STAGE_INDEX = "progress_manager_stage_index";
     protected override IEnumerable<string> Keys => [KEY_LEVEL_INDEX, KEY_STAGE_INDEX];
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }
 
@@ -70,6 +71,7 @@ public sealed class BucketCore : KeyListBucket
     public const string KEY_IDFA_HARD_ANSWERED = "IDFA_HARD_ANSWERED";
     public const string KEY_IDFA_HARD_ACCEPTED = "IDFA_HARD_ACCEPTED";
     protected override IEnumerable<string> Keys => [KEY_IDFA_HARD_ANSWERED, KEY_IDFA_HARD_ACCEPTED];
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }
 
@@ -79,6 +81,7 @@ public sealed class BucketAudio : KeyListBucket
     public const string KEY_MUSIC_ENABLED = "MUSIC_ENABLED";
     public const string KEY_SFX_ENABLED = "SFX_ENABLED";
     protected override IEnumerable<string> Keys => [KEY_MUSIC_ENABLED, KEY_SFX_ENABLED];
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }
 
@@ -87,6 +90,7 @@ public sealed class BucketHaptic : KeyListBucket
     public const string BUCKET_KEY = "BUCKET_HAPTIC_MANAGER";
     public const string KEY_HAPTIC_ENABLED = "haptic_enabled";
     protected override IEnumerable<string> Keys => [KEY_HAPTIC_ENABLED];
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }
 
@@ -162,6 +166,7 @@ public sealed class BucketGameplaySubmodule : KeyListBucket
         KEY_OBJECT_CUSTOMISATION_EQUIPPED_ITEMS, KEY_OBJECT_CUSTOMISATION_RANDOM_UNLOCK_INDEX,
     ];
 
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 
     public override void TransferAnyKeysToAnotherBucket(SaveDataManager saveDataManager)
@@ -191,6 +196,7 @@ public sealed class BucketGameplay : KeyListBucket
     public const string BUCKET_KEY = "BUCKET_GAMEPLAY";
     public const string KEY_SAMPLE = "sample_ley";
     protected override IEnumerable<string> Keys => [KEY_SAMPLE];
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }
 
@@ -212,5 +218,6 @@ public sealed class BucketTournaments : KeyListBucket
         KEY_CURRENT_TOURNAMENT_COMPETITORS,
     ];
 
+    public override bool HoldsPlayerData => true;
     public override string GetBucketKey() => BUCKET_KEY;
 }

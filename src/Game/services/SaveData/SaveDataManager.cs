@@ -5,7 +5,8 @@ namespace HVCore.SaveData;
 
 /// <summary>
 /// The persistent store: typed values under registered keys, grouped into buckets that are written to the
-/// engine's settings store on <see cref="Save"/>, on pause and on quit. A key no bucket registers is not stored.
+/// engine's settings store on <see cref="Save"/>, on pause and on quit, and at the end of any frame that changed
+/// something the player would miss (<see cref="SavePlayerDataInBackground"/>). A key no bucket registers is not stored.
 /// </summary>
 public sealed class SaveDataManager
 {
@@ -261,6 +262,37 @@ public sealed class SaveDataManager
         {
             b.SaveToDisk();
         }
+    }
+
+    /// <summary>True while a bucket the player would miss holds changes not yet written.</summary>
+    public bool HasUnsavedPlayerData
+    {
+        get
+        {
+            foreach (var b in m_buckets)
+            {
+                if (b.HoldsPlayerData && b.NeedsSaveToDisk)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// When a bucket the player would miss has changed, writes every changed bucket and starts the durable write of
+    /// the settings file on a background thread; the caller's frame pays only for encoding. True when it saved.
+    /// </summary>
+    public bool SavePlayerDataInBackground()
+    {
+        if (!HasUnsavedPlayerData)
+        {
+            return false;
+        }
+        SaveToDisk();
+        m_settings.FlushInBackground();
+        return true;
     }
 
     public void DoOnApplicationPause(bool paused)
