@@ -87,6 +87,9 @@ internal sealed class TrafficBuilder
             r.AngularDrag = 0.6f;
         });
         car.AddComponent<PedestrianCar>(p => p.m_randomSeed = m_random.Next());
+        // Bystanders' cars never stop the sniper's bullet: one that stops in front of the suspect would hide it
+        // from a view the player cannot move, and the stage could not be won.
+        car.Layer = LayerTable.IgnoreRaycastLayer;
         return car;
     }
 

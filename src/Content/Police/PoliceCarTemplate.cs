@@ -55,7 +55,8 @@ public static class PoliceCarTemplate
     public static SceneObject Build()
     {
         var resources = World.Current.Resources;
-        var car = new SceneObject("PoliceCar");
+        // Like traffic, a patrol car that stops in front of the suspect must not hide it from the sniper's bullet.
+        var car = new SceneObject("PoliceCar") { Layer = LayerTable.IgnoreRaycastLayer };
         car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.75f, 0f); c.Size = new Vector3(1.9f, 1.5f, 4.6f); });
         car.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
 

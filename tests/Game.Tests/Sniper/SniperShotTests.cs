@@ -171,6 +171,22 @@ public sealed class SniperShotTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_passes_over_a_stopped_traffic_car_and_a_patrol_car_to_the_figure_behind_them()
+    {
+        var traffic = m_host.World.FindObjectsOfType<PedestrianCar>()[0].SceneObject;
+        traffic.Transform.Position = OnCentreLine(5f);
+        var patrol = GenericConfig<ConfigParams>.Instance!.policeCar!.Instantiate()!;
+        patrol.Transform.Position = OnCentreLine(7f);
+        Figure(OnCentreLine(10f));
+        m_host.Step();
+
+        Fire();
+        LetTheBeatPass();
+
+        Assert.Equal(1, m_stageCompletions);
+    }
+
+    [Fact]
     public void A_bullet_passes_through_trigger_volumes_to_the_figure_behind_them()
     {
         Solid("Trigger volume", OnCentreLine(5f), trigger: true);
