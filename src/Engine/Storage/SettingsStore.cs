@@ -194,6 +194,22 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Encodes the values once and throws the bytes away, so the encoder's first use (code to compile, tables to
+    /// build) is paid at start-up rather than in the frame of the first save.
+    /// </summary>
+    public void WarmUp()
+    {
+        try
+        {
+            _ = Serialize();
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or OutOfMemoryException)
+        {
+            // The real save reports what cannot be encoded.
+        }
+    }
+
     /// <summary>The bytes to write, with the values marked written; null (and reported) when they cannot be encoded.</summary>
     private FileWrite? Snapshot()
     {

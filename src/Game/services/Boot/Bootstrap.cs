@@ -72,6 +72,7 @@ public sealed class Bootstrap : Component
     {
         m_store = new SaveDataManager(World.Settings, World.Log);
         m_store.Initialise(m_saveDataInterface);
+        m_store.WarmUp();
         m_useStats = new UseStatsManager(m_store, m_clock);
         var deviceSettings = new SceneObject("DeviceSettingsManager");
         SceneObject.DontDestroyOnLoad(deviceSettings);

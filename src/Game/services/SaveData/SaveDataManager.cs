@@ -1,3 +1,4 @@
+using HVCore.Utils;
 using System.Globalization;
 using Searchlight.Engine;
 
@@ -262,6 +263,19 @@ public sealed class SaveDataManager
         {
             b.SaveToDisk();
         }
+    }
+
+    /// <summary>
+    /// Builds every bucket's stored form once without keeping it, and encodes the settings file once, so the first
+    /// save on progress (in the frame a stage is won) does not pay for the encoders' first use.
+    /// </summary>
+    public void WarmUp()
+    {
+        foreach (var b in m_buckets)
+        {
+            _ = JsonSerializer.JsonEncode(b.GetCompressedData());
+        }
+        m_settings.WarmUp();
     }
 
     /// <summary>True while a bucket the player would miss holds changes not yet written.</summary>
