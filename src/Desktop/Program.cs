@@ -67,6 +67,7 @@ internal static class Program
                 : $"Searchlight: unknown scene '{sceneName}'. Registered scenes: {string.Join(", ", world.Scenes.BuildList)}.");
             return ExitUsage;
         }
+        HVGameSettings.GameSettings.ServerGameSettings.For(world).ServerUrl = options.ServerUrl;
         world.Scenes.LoadScene(sceneName);
 
         using var session = new Autoplay.GameSession(world, options, output);

@@ -43,12 +43,14 @@ internal static class CommandLineParser
                              log also gives the mean time of each frame phase and drawing phase, and the slowest
                              frames.
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
+          --server URL       Ask the game's server at URL (http or https) for game settings at boot; without an
+                             answer within 2.5 s the game plays with its own settings.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--server" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -109,6 +111,13 @@ internal static class CommandLineParser
             }
             switch (flag)
             {
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        return Fail($"--server needs an absolute http or https URL, not '{value}'.");
+                    }
+                    options = options with { ServerUrl = value };
+                    break;
                 case "--screenshot-on":
                     options = options with { ScreenshotOn = value };
                     break;
