@@ -34,6 +34,10 @@ internal static class Program
             output.WriteLine(CommandLineParser.Usage);
             return ExitOk;
         }
+        if (options.RunUnitTestsPath != null)
+        {
+            return UnitTests.UnitTestCommand.Run(options.RunUnitTestsPath, output, error);
+        }
         if (options.ExportSoundsDirectory != null)
         {
             try
