@@ -38,9 +38,9 @@ internal static class HangarTemplate
         popUp.m_coinsText = coins;
         popUp.m_preview = Preview(c);
 
-        Shelf(c, popUp, "LIVERIES", Hangar.LIVERIES_INVENTORY, catalogue.Liveries, -700, livery: true);
-        Shelf(c, popUp, "SEARCHLIGHT TINTS", Hangar.TINTS_INVENTORY, catalogue.Tints, -1110, livery: false);
-        UiKit.Label(c, "Hint", "TAP TO BUY · TAP AGAIN TO WEAR · SEVERAL TINTS BLEND", Bottom, new Vector2(0, 250),
+        Shelf(c, popUp, "LIVERIES", Hangar.LIVERIES_INVENTORY, catalogue.Liveries, -690, livery: true);
+        Shelf(c, popUp, "SEARCHLIGHT TINTS", Hangar.TINTS_INVENTORY, catalogue.Tints, -1085, livery: false);
+        UiKit.Label(c, "Hint", "TAP TO BUY · TAP AGAIN TO WEAR · SEVERAL TINTS BLEND", Bottom, new Vector2(0, 236),
             new Vector2(900, 50), 30, UiKit.Muted);
         UiKit.Button(c, "Close button", "CLOSE", Bottom, new Vector2(0, 120), new Vector2(560, 170), popUp.OnClosePressed);
         return root;
