@@ -136,14 +136,13 @@ public sealed class ServerTests : IDisposable
         });
         HTTPRequester.Timeout = TimeSpan.FromMilliseconds(200);
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         HTTPRequester.PostRequest(server.Url(), new GameSettings());
         m_host.Step();
-        long firstFrame = watch.ElapsedMilliseconds;
+        m_host.Step();
+        Assert.True(HTTPRequester.IsRequestInFlight, "frames go on while the server has not answered");
         StepUntilIdle();
         gate.Set();
 
-        Assert.True(firstFrame < 100, $"the first frame took {firstFrame} ms");
         Assert.Contains("No answer within", Assert.Single(m_errors));
     }
 
@@ -234,15 +233,12 @@ public sealed class ServerTests : IDisposable
     public void A_stopped_server_leaves_the_built_in_settings_and_the_boot_does_not_wait_for_it()
     {
         ServerGameSettings.Current.ServerUrl = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         var boot = new SceneObject("Boot");
         var buckets = boot.AddComponent<ProjectSaveDataInterface>();
         boot.AddComponent<Bootstrap>(b => b.m_saveDataInterface = buckets);
-        m_host.Step();
-        long booted = watch.ElapsedMilliseconds;
+        Assert.True(HTTPRequester.IsRequestInFlight, "the boot has finished with the request still out");
         StepUntilIdle();
 
-        Assert.True(booted < 500, $"the boot and its first frame took {booted} ms");
         Assert.False(ServerGameSettings.Current.Received);
         Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith("Game settings: no answer from", StringComparison.Ordinal));
     }
