@@ -12,6 +12,7 @@ public static class GameContent
     public static void Register(World world)
     {
         Tunables.Register(world.Resources);
+        HangarItems.Register(world.Resources);
         ScreenTemplates.Register(world.Resources);
         Pursuit.SuspectCarTemplate.Register(world.Resources);
         Police.PoliceContent.Register(world.Resources);

@@ -36,6 +36,10 @@ internal static class Program
             output.WriteLine(CommandLineParser.Usage);
             return ExitOk;
         }
+        if (options.RunUnitTestsPath != null)
+        {
+            return UnitTests.UnitTestCommand.Run(options.RunUnitTestsPath, output, error);
+        }
         if (options.ExportSoundsDirectory != null)
         {
             try
@@ -87,6 +91,7 @@ internal static class Program
                 : $"Searchlight: unknown scene '{sceneName}'. Registered scenes: {string.Join(", ", world.Scenes.BuildList)}.");
             return ExitUsage;
         }
+        HVGameSettings.GameSettings.ServerGameSettings.For(world).ServerUrl = options.ServerUrl;
         world.Scenes.LoadScene(sceneName);
 
         using var session = new Autoplay.GameSession(world, options, output);

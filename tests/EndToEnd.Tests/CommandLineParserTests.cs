@@ -20,6 +20,7 @@ public class CommandLineParserTests
         { ["--bench-draw=canvas", "--frames", "50"], new HostOptions { BenchDraw = "canvas", Frames = 50 } },
         { ["--stats", "--headless"], new HostOptions { Stats = true, Headless = true } },
         { ["--no-msaa", "--stats", "--frames", "5"], new HostOptions { NoMsaa = true, Stats = true, Frames = 5 } },
+        { ["--server", "http://127.0.0.1:8080/settings"], new HostOptions { ServerUrl = "http://127.0.0.1:8080/settings" } },
     };
 
     [Theory]
@@ -51,6 +52,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--stats=1" }, "--stats takes no value")]
     [InlineData(new[] { "--stats", "--stats" }, "--stats is given more than once")]
+    [InlineData(new[] { "--server", "file:///etc/passwd" }, "--server needs an absolute http or https URL, not 'file:///etc/passwd'")]
+    [InlineData(new[] { "--server", "settings.example" }, "--server needs an absolute http or https URL")]
     [InlineData(new[] { "--bench-draw", "spheres" }, "--bench-draw takes boxes or canvas, not 'spheres'")]
     [InlineData(new[] { "--bench-draw", "boxes", "--headless" }, "cannot be used with --headless or --scene")]
     [InlineData(new[] { "--bench-draw", "boxes", "--scene", "Demo" }, "cannot be used with --headless or --scene")]

@@ -35,6 +35,40 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheUnitTestRunnerWritesAResultsFileOfEveryShippedCheckAndExitsWithZero()
+    {
+        Directory.CreateDirectory(m_saveDir);
+        string path = Path.Combine(m_saveDir, "out.json");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int exit = Program.Run(["--run-unit-tests", path], output, error);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(string.Empty, error.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var rows = doc.RootElement.GetProperty("UnitTestInfo").EnumerateArray().ToList();
+        Assert.True(rows.Count >= 3);
+        Assert.All(rows, r => Assert.True(r.GetProperty("Result").GetBoolean(), r.GetProperty("TestName").GetString()));
+        Assert.Contains(rows, r => r.GetProperty("GroupName").GetString() == "Store");
+    }
+
+    [Theory]
+    [InlineData("no-such-folder/out.json", 2, "does not exist")]
+    [InlineData("", 2, "is a folder")]
+    public void AResultsPathThatCannotBeWrittenIsAClearErrorNotATrace(string relative, int code, string message)
+    {
+        Directory.CreateDirectory(m_saveDir);
+        var error = new StringWriter();
+
+        int exit = Program.Run(["--run-unit-tests", Path.Combine(m_saveDir, relative)], new StringWriter(), error);
+
+        Assert.Equal(code, exit);
+        Assert.Contains(message, error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
     public void UnknownSceneExitsWithTwoAndNamesTheRegisteredOnes()
     {
         var error = new StringWriter();

@@ -79,6 +79,13 @@ public static class PursuitRig
         });
 
         var light = BuildLight(heli.Transform, spotlightStart.Transform, groundHeight);
+        var pool = light.SceneObject.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.SceneObject.Name == "Light pool");
+        light.SceneObject.AddComponent<SearchlightTint>(t =>
+        {
+            t.m_light = light;
+            t.m_pool = pool?.SharedMaterial;
+            t.m_ray = rayLine.SharedMaterial;
+        });
         var gameplayCamera = BuildGameplayCamera(parent, heli.Transform, light.Transform);
         var sniperCamera = BuildSniperCamera(parent, gameplayCamera.Transform);
 
@@ -144,6 +151,11 @@ public static class PursuitRig
         animator.AddState("Hover");
         animator.AddState(Helicopter.ANIM_HELICOPTER_BANKRIGHT, BankClip());
         var helper = body.AddComponent<AnimatorHelper>(h => h.SetStates(["Hover", Helicopter.ANIM_HELICOPTER_BANKRIGHT]));
+        body.AddComponent<HelicopterLivery>(l =>
+        {
+            l.m_paint = paint;
+            l.m_stripe = stripe;
+        });
         return (t, helper);
     }
 

@@ -19,6 +19,7 @@ internal static class PopUpTemplates
     {
         resources.RegisterTemplate(PopUpSettings.PREFAB_NAME, BuildSettings);
         resources.RegisterTemplate(PopUpInfo.PREFAB_NAME, BuildInfo);
+        HangarTemplate.Register(resources);
     }
 
     /// <summary>A full-canvas pop-up root with its component, a dim backdrop and an empty card of the given size.</summary>

@@ -72,6 +72,8 @@ internal static class ScreenTemplates
         UiKit.Label(t, "Progress", ProgressCaption(), Top, new Vector2(0, -470), new Vector2(900, 80), 54, UiKit.Muted);
 
         CornerButtons(t);
+        UiKit.SecondaryButton(t, "Hangar button", "HANGAR", new Vector2(0f, 1f), new Vector2(190, -130), new Vector2(300, 170), () =>
+            PopUpBase.ShowPopup<PopUpHangar>(PopUpHangar.PREFAB_NAME, null));
 
         UiKit.Button(t, "Start button", "START", Bottom, new Vector2(0, 560), new Vector2(640, 210), () =>
         {

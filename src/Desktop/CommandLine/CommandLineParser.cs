@@ -43,13 +43,17 @@ internal static class CommandLineParser
                              log also gives the mean time of each frame phase and drawing phase, and the slowest
                              frames.
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
+          --server URL       Ask the game's server at URL (http or https) for game settings at boot; without an
+                             answer within 2.5 s the game plays with its own settings.
+          --run-unit-tests FILE  Run the game's marked edit-mode unit tests, write their results to FILE as JSON
+                             (group, test name, priority, result per test), then exit: 0 when all passed.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running (the progress could not be saved, among others), 2 bad command
         line or unknown scene, 3 no display for the window, 4 the save folder is in use by another copy of the game.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--server", "--run-unit-tests" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -110,6 +114,16 @@ internal static class CommandLineParser
             }
             switch (flag)
             {
+                case "--run-unit-tests":
+                    options = options with { RunUnitTestsPath = value };
+                    break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        return Fail($"--server needs an absolute http or https URL, not '{value}'.");
+                    }
+                    options = options with { ServerUrl = value };
+                    break;
                 case "--screenshot-on":
                     options = options with { ScreenshotOn = value };
                     break;

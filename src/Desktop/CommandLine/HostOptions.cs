@@ -41,6 +41,12 @@ public sealed record HostOptions
     /// <summary>Completed stages after which the host exits; null plays on.</summary>
     public int? Stages { get; init; }
 
+    /// <summary>The game's server, asked for game settings at boot (absolute http or https URL); null asks nothing.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>File to write the in-game unit tests' results to instead of running the game; null runs the game.</summary>
+    public string? RunUnitTestsPath { get; init; }
+
     /// <summary>Frames a draw benchmark runs when no frame count is given.</summary>
     public const int DefaultBenchFrames = 600;
 

@@ -196,6 +196,21 @@ public sealed class HelicopterLight : Component
         GameplayEvents.SendCarScanningEvent(0f);
     }
 
+    /// <summary>
+    /// Gives the idle light (fill and beam) the colour <paramref name="tint"/> at its idle alpha; the meter still
+    /// blends to the selected colour while it fills. Applied at once unless a car is in the light.
+    /// </summary>
+    public void SetIdleTint(Color tint)
+    {
+        m_startLightColor = tint with { A = Config.spotlightIdleColour.A };
+        m_startRayColor = m_startLightColor;
+        if (m_reticuleFillTime <= 0f && !m_scanned)
+        {
+            m_fillMaterial?.SetColor(MAIN_COLOR, m_startLightColor);
+            m_spotlightBeam?.SetColor(BASE_COLOR, m_startRayColor);
+        }
+    }
+
     /// <summary>Resets the meter to empty and every colour to idle.</summary>
     public void ClearRadialFill()
     {

@@ -32,10 +32,17 @@ internal sealed class LoopbackServer : IDisposable
                 string body = await reader.ReadToEndAsync();
                 var (status, text) = answer(context.Request, body);
                 var bytes = Encoding.UTF8.GetBytes(text);
-                context.Response.StatusCode = status;
-                context.Response.ContentType = "application/json";
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
+                try
+                {
+                    context.Response.StatusCode = status;
+                    context.Response.ContentType = "application/json";
+                    await context.Response.OutputStream.WriteAsync(bytes);
+                    context.Response.Close();
+                }
+                catch (Exception ex) when (ex is IOException or HttpListenerException)
+                {
+                    // The client gave up first (a time-out test): nobody is left to answer.
+                }
             }
         });
     }

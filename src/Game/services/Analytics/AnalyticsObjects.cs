@@ -32,7 +32,25 @@ namespace HVAnalytics.Analytics
         public void Close() => Canopy.Instance.Analytics?.CloseEventWithKey<GenericEvent>(m_key);
     }
 
-    public sealed class ShopCosmeticAnalytics() : AnalyticsObjectBase("shop_cosmetic");
+    /// <summary>A cosmetic bought in the shop, with what it cost, the balance left and where the player was.</summary>
+    public sealed class ShopCosmeticAnalytics : AnalyticsObjectBase
+    {
+        public const string EVENT_NAME = "shop_cosmetic";
+
+        public ShopCosmeticAnalytics(string customisationId, string customisationType, int cost, int remainingBalance,
+            bool isRvPurchase, bool isRandomUnlock) : base(EVENT_NAME)
+        {
+            var progress = Canopy.Instance.GameCore?.ProgressManager;
+            AddStringParam(0, customisationType);
+            AddStringParam(1, customisationId);
+            AddBoolParam(0, isRvPurchase);
+            AddBoolParam(1, isRandomUnlock);
+            AddIntParam(0, cost);
+            AddIntParam(1, remainingBalance);
+            AddIntParam(2, progress?.GetCurrentLevel() ?? 0);
+            AddIntParam(3, progress?.GetCurrentStage() ?? 0);
+        }
+    }
 }
 
 namespace HVGameplay

@@ -52,6 +52,7 @@ public sealed class Bootstrap : Component
     private void StartUp()
     {
         StartCore();
+        HVServer.GameSettingsLoader.StartIfConfigured(World);
         Canopy.InitialiseGameCoreCanopy(new HVLoadManager());
         StartAnalytics();
         Canopy.InitialiseGDPRCanopy();
@@ -84,7 +85,7 @@ public sealed class Bootstrap : Component
             input = inputObject.AddComponent<HVInputController>(c =>
                 c.Initialise(m_inputSettings.m_maxFingerCount, m_inputSettings.m_stopInputDuringAds, m_inputSettings.m_popUpsToStopInput));
         }
-        Canopy.InitialiseCoreCanopy(new CoreAccess(m_store, input));
+        Canopy.InitialiseCoreCanopy(new CoreAccess(m_store, input, new Network.NetworkSettingsManager()));
     }
 
     private void StartAnalytics()
@@ -132,9 +133,10 @@ public sealed class Bootstrap : Component
             ("game_device_type", diagonal > 6.75f ? "TABLET" : "MOBILE"));
     }
 
-    /// <summary>The game-settings wait is over: this system never receives settings.</summary>
+    /// <summary>The game-settings wait is over: reports whether the game's server sent settings by then.</summary>
     internal void OnGameSettingsWaitEnded() =>
-        m_analytics?.AddEvent(new ServiceSchema("game_loaded", ("game_boot_count", m_useStats?.BootCount ?? 0), ("game_settings_received", false)));
+        m_analytics?.AddEvent(new ServiceSchema("game_loaded", ("game_boot_count", m_useStats?.BootCount ?? 0),
+            ("game_settings_received", HVGameSettings.GameSettings.ServerGameSettings.For(World).Received)));
 
     private void StartAudio()
     {

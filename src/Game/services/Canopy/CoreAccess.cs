@@ -1,3 +1,4 @@
+using HVCore.Network;
 using HVCore.SaveData;
 using Searchlight.Engine;
 
@@ -11,15 +12,18 @@ public sealed class CoreAccess
 {
     private SaveDataManager? m_store;
     private HVInputController? m_input;
+    private NetworkSettingsManager? m_network;
 
-    public CoreAccess(SaveDataManager? store, HVInputController? input)
+    public CoreAccess(SaveDataManager? store, HVInputController? input, NetworkSettingsManager? network = null)
     {
         m_store ??= store;
         m_input ??= input;
+        m_network ??= network ?? new NetworkSettingsManager();
     }
 
     public SaveDataManager? Store => m_store;
     public HVInputController? InputController => m_input;
+    public NetworkSettingsManager NetworkSettingsManager => m_network!;
 
     public int GetInt(string key, int defaultValue, string? subKey = null) => m_store?.GetInt(key, subKey, defaultValue) ?? defaultValue;
     public void SetInt(string key, int value, string? subKey = null) => m_store?.SetInt(key, subKey, value);
@@ -45,14 +49,10 @@ public sealed class CoreAccess
     public void TryShowIDFAUsingTimeBomb(Action? callback) => callback?.Invoke();
 
     /// <summary>True when the internet is not reachable by any network.</summary>
-    public bool IsAirplaneMode() => DeviceServices.Current.InternetReachability == NetworkReachability.NotReachable;
+    public bool IsAirplaneMode() => m_network!.IsAirplaneMode();
 
     /// <summary>Play never waits for a connection; no pop-up opens and the callback is not called.</summary>
-    public bool CheckForConnectionToPlay(Action? closeCallback)
-    {
-        _ = IsAirplaneMode();
-        return true;
-    }
+    public bool CheckForConnectionToPlay(Action? closeCallback) => m_network!.CheckForConnectionToPlay(closeCallback);
 
     public bool GetMouseButtonDown(int fingerIndex) => m_input?.GetMouseButtonDown(fingerIndex) ?? false;
     public bool GetMouseButtonUp(int fingerIndex) => m_input?.GetMouseButtonUp(fingerIndex) ?? false;
