@@ -58,13 +58,11 @@ public sealed class FlockLead : Component
         var from = fromAgent.Transform.Position;
         float reach = 10f * m_repulsiveRange;
         float reachSquared = reach * reach;
-        int fromIndex = -1;
         for (int i = 0; i < m_flockAgentPawns.Count; i++)
         {
             var other = m_flockAgentPawns[i];
             if (ReferenceEquals(other, fromAgent))
             {
-                fromIndex = i;
                 continue;
             }
             var d = Flat(other.Transform.Position - from);
@@ -77,8 +75,11 @@ public sealed class FlockLead : Component
             Vector3 direction;
             if (length < COINCIDENT)
             {
-                float angle = (i * 7 + Math.Max(fromIndex, 0) * 3) * 2.3999632f;
-                direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                // The pair's direction, seen from the earlier agent; the later one sees it reversed.
+                int fromIndex = m_flockAgentPawns.IndexOf(fromAgent);
+                int low = Math.Min(i, fromIndex), high = Math.Max(i, fromIndex);
+                float angle = (low * 7 + high * 3) * 2.3999632f;
+                direction = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (fromIndex < i ? 1f : -1f);
                 length = COINCIDENT;
             }
             else
