@@ -66,19 +66,19 @@ public static class CaptureScene
         var crash = new Vector3(lane + 1.5f, 0f, 35f);
         return new TimelineClip { Name = "Capture chase", Duration = SequenceLength }
             .Add(new PoseTrack(suspect.Transform)
-                .Key(0f, new Vector3(lane, 0f, -28f), north)
+                .Key(0f, new Vector3(lane, 0f, -20f), north)
                 .Key(7.5f, new Vector3(lane, 0f, 30f), north)
                 .Key(8.6f, crash, spun))
             .Add(new PoseTrack(police.Transform)
-                .Key(0f, new Vector3(lane, 0f, -45f), north)
+                .Key(0f, new Vector3(lane, 0f, -30f), north)
                 .Key(7.5f, new Vector3(lane, 0f, 20f), north)
                 .Key(9f, new Vector3(-lane, 0f, 29f), Rotation.Euler(0f, 25f, 0f)))
             .Add(new PoseTrack(helicopter.Transform)
-                .Key(0f, new Vector3(6f, 17f, -42f), north)
+                .Key(0f, new Vector3(6f, 17f, -34f), north)
                 .Key(8f, new Vector3(4f, 16f, 22f), north)
                 .Key(10f, new Vector3(5f, 15f, 27f), Rotation.Euler(0f, -15f, 0f)))
             .Add(new PoseTrack(camera.Transform)
-                .KeyLookingAt(0f, new Vector3(-14f, 22f, -58f), new Vector3(lane, 0f, -20f))
+                .KeyLookingAt(0f, new Vector3(-8f, 24f, -44f), new Vector3(lane, 0f, -6f))
                 .KeyLookingAt(4f, new Vector3(-10f, 26f, -22f), new Vector3(lane, 0f, 6f))
                 .KeyLookingAt(8f, new Vector3(-8f, 24f, 8f), crash)
                 .KeyLookingAt(SequenceLength, new Vector3(-12f, 19f, 14f), crash));

@@ -40,8 +40,10 @@ public sealed class TimelinePlayer : Component
     /// <summary>True from the frame the clip reached its end (while holding) until it is played again.</summary>
     public bool IsFinished { get; private set; }
 
+    /// <summary>A stopped player shows its clip's opening pose from the start.</summary>
     protected internal override void Awake()
     {
+        Evaluate();
         if (PlayOnAwake)
         {
             Play();
