@@ -27,5 +27,6 @@ public static class GameContent
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         GameSounds.Register(world);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        world.Scenes.Register(CaptureScene.Name, CaptureScene.Build);
     }
 }

@@ -70,7 +70,9 @@ public class RetryTests
         var start = CameraManager.Instance!.TryGetCamera(GameCamera.START)!;
         var cities = m_host.World.FindObjectsOfType<CityStats>().ToList();
         var city = Assert.Single(cities).SceneObject.Scene;
-        var renderers = m_host.World.FindObjectsOfType<MeshRenderer>().Where(r => r.SceneObject.Scene == city && r.IsActiveAndEnabled).ToList();
+        // Birds, people and the blimp move on their own, so they are somewhere else at every visit: left out.
+        var renderers = m_host.World.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.SceneObject.Scene == city && r.IsActiveAndEnabled && !r.SceneObject.Path.Contains("/Living city/")).ToList();
         int inView = renderers.Count(r =>
         {
             var p = camera.WorldToScreenPoint(r.Transform.Position);

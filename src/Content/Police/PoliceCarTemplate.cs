@@ -64,6 +64,8 @@ public static class PoliceCarTemplate
         BuildBody(body.Transform);
         BuildLightBar(body.Transform);
         var officers = BuildOfficers(body.Transform);
+        PoliceLiveliness.AddTurningReflector(body.Transform.Find("Light bar")!);
+        PoliceLiveliness.AddHeadingLine(car);
 
         var shot = resources.Load<AudioClipReference>(GameSounds.ShotPath);
         var animator = body.AddComponent<Animator>();

@@ -23,6 +23,7 @@ public static class StageScene
         PursuitRig.BuildStartCamera(layout.Root.Transform,
             position: new Vector3(routeStart.X, 0f, routeStart.Z) + new Vector3(0f, 34f, -34f),
             lookAt: new Vector3(ahead.X, 0f, ahead.Z));
+        LivingCity.Build(layout, seed);
         return layout;
     }
 }

@@ -30,6 +30,7 @@ internal static class GameScreenTemplate
         var screen = root.AddComponent<GameScreen>();
         var t = root.Transform;
 
+        SteeringJoystickTemplate.Add(t);
         HudTemplate.AddMarkerLayer(t);
         HudTemplate.AddSuspectCard(t);
         HudTemplate.AddEscapeWarning(t);

@@ -1,0 +1,106 @@
+using System.Numerics;
+using HVGameplay;
+using Searchlight.Engine;
+
+/// <summary>
+/// The lead of a flock of birds over the rooftops: it circles its perch slowly and, when the helicopter comes within
+/// <see cref="m_scareRadius"/>, bolts away from it, climbing; the birds scatter after it, keeping apart. Some seconds
+/// after the helicopter has gone it glides back and the flock settles into its circle again.
+/// <para>Birds never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.</para>
+/// </summary>
+public sealed class BirdFlock : Component, IFlockLead
+{
+    public float m_circleRadius = 6f;
+    public float m_circleSeconds = 14f;
+    public float m_scareRadius = 30f;
+    public float m_fleeSpeed = 14f;
+    public float m_calmSeconds = 5f;
+    public float m_perchHeight = 32f;
+    public Transform? m_threat;
+
+    private readonly List<FlockAgent> m_birds = new();
+    private Vector3 m_perch;
+    private Vector3 m_velocity;
+    private Vector3 m_fleeDirection;
+    private float m_angle;
+    private float m_calmFor;
+    private FlockLead? m_lead;
+
+    public bool IsScattered { get; private set; }
+
+    public void AddBird(FlockAgent bird) => m_birds.Add(bird);
+
+    public Vector3 GetVelocity() => m_velocity;
+
+    public Transform GetTransform() => Transform;
+
+    protected override void Awake()
+    {
+        // Kept in the parent's space, so the flock stays over its roofs when the stage is moved into place.
+        m_perch = Transform.LocalPosition;
+        m_lead = GetComponent<FlockLead>();
+        m_lead?.RegisterFlockable(this);
+    }
+
+    protected override void Start() => m_threat ??= World.FindObjectOfType<Helicopter>()?.Transform;
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        var position = Transform.Position;
+        bool threatened = m_threat != null && !m_threat.SceneObject.IsDestroyed && Flat(m_threat.Position - position).LengthSquared() < m_scareRadius * m_scareRadius;
+        if (threatened && !IsScattered)
+        {
+            var away = Flat(position - m_threat!.Position);
+            m_fleeDirection = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitX;
+            SetScattered(true);
+        }
+        m_calmFor = threatened ? m_calmSeconds : m_calmFor - dt;
+        if (IsScattered && m_calmFor <= 0f)
+        {
+            SetScattered(false);
+        }
+
+        Vector3 goal;
+        float speed;
+        if (IsScattered)
+        {
+            goal = position + m_fleeDirection * m_fleeSpeed;
+            speed = m_fleeSpeed;
+        }
+        else
+        {
+            m_angle += dt * MathF.Tau / m_circleSeconds;
+            var perch = Transform.Parent?.TransformPoint(m_perch) ?? m_perch;
+            goal = perch + new Vector3(MathF.Cos(m_angle), 0f, MathF.Sin(m_angle)) * m_circleRadius;
+            speed = 4f;
+        }
+        var to = Flat(goal - position);
+        float distance = to.Length();
+        m_velocity = distance > 1e-3f ? to / distance * MathF.Min(speed, distance / dt) : Vector3.Zero;
+        float height = IsScattered ? m_perchHeight + 10f : m_perchHeight;
+        var next = position + m_velocity * dt;
+        next.Y += Math.Clamp(height - next.Y, -3f * dt, 6f * dt);
+        Transform.Position = next;
+    }
+
+    private void SetScattered(bool scattered)
+    {
+        IsScattered = scattered;
+        foreach (var bird in m_birds)
+        {
+            // Scattered birds fly with the lead but do not gather round it, so the flock spreads out.
+            bird.SetFollowMode(scattered ? FlockAgent.FollowMode.DONT_MOVE_TOWARDS_LEADER : FlockAgent.FollowMode.NORMAL);
+            if (bird.GetComponent<FlockMover>() is { } mover)
+            {
+                mover.TargetHeight = m_perchHeight + (scattered ? 12f : 0f) + (bird.m_randomSeed % 5) * 0.6f;
+            }
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

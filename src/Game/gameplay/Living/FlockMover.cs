@@ -1,0 +1,44 @@
+using System.Numerics;
+using HVGameplay;
+using Searchlight.Engine;
+
+/// <summary>
+/// Moves a flock agent's object by the velocity the flock sends, turning to face where it goes, and eases its height
+/// towards <see cref="TargetHeight"/> (the flock itself works on the horizontal plane only).
+/// <para>Timing: moves once per frame on scaled game time, after the agent's update has sent the frame's velocity.</para>
+/// </summary>
+public sealed class FlockMover : Component, IFlockableAgent
+{
+    private Vector3 m_velocity;
+
+    /// <summary>Height the object climbs or sinks to, in world units.</summary>
+    public float TargetHeight { get; set; }
+
+    /// <summary>Metres per second of climb or descent at most.</summary>
+    public float ClimbRate { get; set; } = 4f;
+
+    /// <summary>Degrees per second the heading turns at most.</summary>
+    public float TurnRate { get; set; } = 540f;
+
+    public void SetVelocity(Vector3 velocity) => m_velocity = velocity;
+
+    public Vector3 GetCurrentVelocity() => m_velocity;
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        var p = Transform.Position + m_velocity * dt;
+        float dy = TargetHeight - p.Y;
+        p.Y += Math.Clamp(dy, -ClimbRate * dt, ClimbRate * dt);
+        Transform.Position = p;
+        if (m_velocity.X * m_velocity.X + m_velocity.Z * m_velocity.Z > 0.04f)
+        {
+            var heading = Rotation.LookRotation(new Vector3(m_velocity.X, 0f, m_velocity.Z));
+            Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, heading, TurnRate * dt);
+        }
+    }
+}
