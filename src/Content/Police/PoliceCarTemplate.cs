@@ -28,7 +28,10 @@ public static class PoliceCarTemplate
     public const float SKID_LENGTH = 1.1f;
 
     /// <summary>How far the body slides on past the stopping point while it skids.</summary>
-    public const float SKID_SLIDE = 3.2f;
+    public const float SKID_SLIDE = 0.3f;
+
+    /// <summary>The car's length along its forward axis; its collider's depth.</summary>
+    public const float LENGTH = 4.6f;
 
     /// <summary>How far the body swings round while it skids, in degrees.</summary>
     public const float SKID_YAW = 38f;
@@ -57,7 +60,7 @@ public static class PoliceCarTemplate
         var resources = World.Current.Resources;
         // Like traffic, a patrol car that stops in front of the suspect must not hide it from the sniper's bullet.
         var car = new SceneObject("PoliceCar") { Layer = LayerTable.IgnoreRaycastLayer };
-        car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.75f, 0f); c.Size = new Vector3(1.9f, 1.5f, 4.6f); });
+        car.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.75f, 0f); c.Size = new Vector3(1.9f, 1.5f, LENGTH); });
         car.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
 
         var body = new SceneObject("Body", car.Transform);
@@ -77,6 +80,8 @@ public static class PoliceCarTemplate
         car.AddComponent<PoliceCar>(p =>
         {
             p.m_animator = helper;
+            // A car's length, the skid's slide and half a metre to spare.
+            p.m_stopGap = LENGTH + SKID_SLIDE + 0.5f;
             p.m_sirenSound = resources.Load<AudioClipReference>(GameSounds.SirenPath);
             p.m_crashSound = resources.Load<AudioClipReference>(GameSounds.CrashPath);
         });

@@ -15,6 +15,9 @@ internal static class PopUpTemplates
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
+    /// <summary>The settings card's centre, above the middle of the canvas: its bottom edge sits 190 units below the middle.</summary>
+    public static readonly Vector2 SettingsCardPosition = new(0, 230);
+
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(PopUpSettings.PREFAB_NAME, BuildSettings);
@@ -23,7 +26,8 @@ internal static class PopUpTemplates
     }
 
     /// <summary>A full-canvas pop-up root with its component, a dim backdrop and an empty card of the given size.</summary>
-    private static (SceneObject Root, T PopUp, RectTransform Card, Image Backdrop) Shell<T>(string name, Vector2 cardSize) where T : PopUpBase, new()
+    private static (SceneObject Root, T PopUp, RectTransform Card, Image Backdrop) Shell<T>(string name, Vector2 cardSize, Vector2 cardPosition = default)
+        where T : PopUpBase, new()
     {
         var root = new SceneObject(name);
         root.AddComponent<RectTransform>().FillParent();
@@ -31,14 +35,16 @@ internal static class PopUpTemplates
         var popUp = root.AddComponent<T>();
         UiMotion.AddUIAnimator(root, UiMotion.PopUpIntro(), UiMotion.PopUpOutro());
         var backdrop = UiKit.Backdrop(root.Transform);
-        var card = UiKit.Card(root.Transform, Vector2.Zero, cardSize);
+        var card = UiKit.Card(root.Transform, cardPosition, cardSize);
         card.SceneObject.GetComponent<Image>()!.Color = UiKit.PanelOpaque;
         return (root, popUp, card, backdrop);
     }
 
     private static SceneObject BuildSettings()
     {
-        var (root, popUp, card, backdrop) = Shell<PopUpSettings>("PopUpSettings", new Vector2(880, 840));
+        // Raised so the card clears the start screen's START button beneath it: a half-hidden button under a
+        // pop-up reads as one more control.
+        var (root, popUp, card, backdrop) = Shell<PopUpSettings>("PopUpSettings", new Vector2(880, 840), SettingsCardPosition);
         backdrop.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(popUp.OnClosePressed);
         // Stacked and centred, so the rows the pop-up hides on this device leave no hole.
         card.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
@@ -73,7 +79,7 @@ internal static class PopUpTemplates
     private static Transform Row(Transform card, string name, string caption)
     {
         var row = UiKit.Rect(name, card, Centre, Vector2.Zero, new Vector2(760, 170));
-        UiKit.Image(row, new Color(1f, 1f, 1f, 0.05f), cornerRadius: 40).RaycastTarget = false;
+        UiKit.Image(row, new Color(1f, 1f, 1f, 0.05f), cornerRadius: 40);
         var label = UiKit.Label(row.Transform, "Label", caption, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(420, 90), 56,
             UiKit.TextColor, bold: true, align: TextAlign.Left);
         label.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -81,14 +87,13 @@ internal static class PopUpTemplates
     }
 
     /// <summary>
-    /// A sliding switch: the track takes the press (the whole right half of the row, so a thumb finds it) and
-    /// carries the UI animator with "On", "Off", "SlideOn" and "SlideOff"; the knob inside slides.
+    /// A sliding switch: the whole row takes the press, its name as much as the track, so a tap on "SOUND" switches
+    /// the sound. The track carries the UI animator with "On", "Off", "SlideOn" and "SlideOff"; the knob inside slides.
     /// </summary>
     private static UIAnimator Switch(Transform row, Action onPress)
     {
+        row.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(onPress);
         var hit = UiKit.Rect("Switch area", row, new Vector2(1f, 0.5f), new Vector2(-170, 0), new Vector2(340, 170));
-        UiKit.Image(hit, Color.Clear);
-        hit.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(onPress);
 
         var track = UiKit.Rect("Switch", hit.Transform, new Vector2(0.5f), new Vector2(40, 0), new Vector2(200, 104));
         UiKit.Image(track, UiKit.SwitchOff, cornerRadius: 52).RaycastTarget = false;

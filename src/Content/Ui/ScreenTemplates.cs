@@ -229,5 +229,21 @@ internal static class ScreenTemplates
             var tick = UiKit.Dot(tile.Transform, "Done", TopRight, new Vector2(-34, -34), 48, UiKit.Green);
             UiKit.Label(tick.Transform, "Tick", "✓", Centre, Vector2.Zero, new Vector2(44), 34, UiKit.TextColor, bold: true);
         }
+        if (level > current)
+        {
+            LockedTileAnswers(tile.SceneObject);
+        }
+    }
+
+    /// <summary>A level not reached yet answers a tap with a shake and the negative click, so the tap is not lost.</summary>
+    private static void LockedTileAnswers(SceneObject tile)
+    {
+        tile.Tag = HVAudio.AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG;
+        var shake = tile.AddComponent<ShakeWidget>();
+        tile.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(() =>
+        {
+            UiSounds.Negative();
+            shake.Shake();
+        });
     }
 }

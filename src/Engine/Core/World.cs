@@ -198,6 +198,8 @@ public sealed class World : IDisposable
             }
         }
         Lifecycle.RunDeferredDestroys();
+        // Nothing of a torn-down world goes on in the background: a settings write still running is waited for.
+        Settings.WaitForWrites();
         m_state.Clear();
         IsDisposed = true;
     }

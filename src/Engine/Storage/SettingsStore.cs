@@ -132,6 +132,9 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Waits until every write started in the background has finished (or failed).</summary>
+    public void WaitForWrites() => m_writer?.WaitIdle();
+
     /// <summary>
     /// Writes the file now if anything changed since the last write, after any write still running in the
     /// background. False when the file could not be written (the values stay in memory and the next flush tries again).

@@ -153,6 +153,7 @@ public sealed class Helicopter : Component
         {
             return;
         }
+        policeCar.m_convoy = m_policeCars;
         policeCar.Config(m_targetCar!);
         m_policeCars.Add(policeCar);
     }

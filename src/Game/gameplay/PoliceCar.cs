@@ -30,6 +30,12 @@ public sealed class PoliceCar : Component
 
     private const float SIREN_DETUNE = 0.03f;
 
+    /// <summary>How far from the stopping gap a braking car may be and still count as arrived.</summary>
+    private const float STOP_TOLERANCE = 0.3f;
+
+    /// <summary>Half the width of the lane in which a stopped patrol car blocks the way to the suspect.</summary>
+    private const float LANE_HALF_WIDTH = 2f;
+
     /// <summary>Smooth time in seconds while trailing.</summary>
     public float damp = 0.5f;
 
@@ -37,6 +43,15 @@ public sealed class PoliceCar : Component
     public float ram_damp = 0.25f;
 
     public AnimatorHelper? m_animator;
+
+    /// <summary>
+    /// Centre-to-centre distance, along the ground, at which the car stops short of its crashed suspect or of a stopped
+    /// patrol car in its way: a car's length and the skid's slide, so that it does not drive into them.
+    /// </summary>
+    public float m_stopGap = 6f;
+
+    /// <summary>The patrol cars sent after the same suspect, this one among them; set by the helicopter that sends them.</summary>
+    public IReadOnlyList<PoliceCar>? m_convoy;
 
     /// <summary>Looped while the car is under way; played through the audio manager's effects group.</summary>
     public AudioClipReference? m_sirenSound;
@@ -49,6 +64,8 @@ public sealed class PoliceCar : Component
     private Vector3 m_vel;
     private bool m_ramming;
     private bool m_stopped;
+    private bool m_hitSuspect;
+    private bool m_braking;
     private AudioSource? m_siren;
 
     public ScannableCar? TargetCar => m_targetCar;
@@ -104,13 +121,78 @@ public sealed class PoliceCar : Component
         {
             return;
         }
+        var position = Transform.Position;
         var goal = m_targetCar!.Transform.Position;
         if (!m_ramming)
         {
             goal += m_holdbackPosition;
         }
         float smoothTime = m_ramming ? ram_damp : damp;
-        Transform.Position = Damping.SmoothDamp(Transform.Position, goal, ref m_vel, smoothTime);
+        if (ObstacleAhead(position) is var (obstacle, halts))
+        {
+            var away = new Vector3(position.X - obstacle.X, 0f, position.Z - obstacle.Z);
+            float distance = away.Length();
+            if (halts && !m_braking)
+            {
+                // It brakes hard the moment its way is blocked for good, rather than rolling on into the obstacle.
+                m_braking = true;
+                m_vel = Vector3.Zero;
+            }
+            // Too close, it backs off to the gap first, so the skid's slide does not carry it into what it stopped for.
+            if (halts && MathF.Abs(distance - m_stopGap) <= STOP_TOLERANCE)
+            {
+                // A car that hit its suspect waits for the skid that follows; any other skids here.
+                if (!m_hitSuspect)
+                {
+                    SkidToStop();
+                }
+                return;
+            }
+            if (distance < 1e-3f)
+            {
+                away = -(m_targetCar.Transform.Position - position) with { Y = 0f };
+                distance = MathF.Max(away.Length(), 1e-3f);
+            }
+            goal = obstacle + away / distance * m_stopGap;
+            goal.Y = position.Y;
+            smoothTime = damp;
+        }
+        Transform.Position = Damping.SmoothDamp(position, goal, ref m_vel, smoothTime);
+    }
+
+    /// <summary>
+    /// What the car must keep its distance from: the nearest patrol car in the lane between this car and the suspect,
+    /// or else the suspect once crashed (the chase is over); null while the way is clear. An obstacle halts the car
+    /// for good when it is the crashed suspect or a stopped patrol car; behind a patrol car still under way it queues.
+    /// </summary>
+    private (Vector3 Position, bool Halts)? ObstacleAhead(Vector3 position)
+    {
+        var suspect = m_targetCar!.Transform.Position;
+        var ahead = new Vector3(suspect.X - position.X, 0f, suspect.Z - position.Z);
+        float reach = ahead.Length();
+        (Vector3, bool)? nearest = m_targetCar.IsCrashed ? (suspect, true) : null;
+        if (m_convoy == null || reach < 1e-3f)
+        {
+            return nearest;
+        }
+        var along = ahead / reach;
+        foreach (var other in m_convoy)
+        {
+            if (other == this || !IsAlive(other))
+            {
+                continue;
+            }
+            var otherPosition = other.Transform.Position;
+            var to = new Vector3(otherPosition.X - position.X, 0f, otherPosition.Z - position.Z);
+            float forward = Vector3.Dot(to, along);
+            float aside = (to - along * forward).Length();
+            if (forward > 0f && forward < reach && aside < LANE_HALF_WIDTH)
+            {
+                reach = forward;
+                nearest = (otherPosition, other.m_stopped);
+            }
+        }
+        return nearest;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -138,6 +220,9 @@ public sealed class PoliceCar : Component
     private void HitSuspect(ScannableCar suspect)
     {
         suspect.Rammed();
+        // The impact takes the car's speed: it does not carry on into the car it hit.
+        m_vel = Vector3.Zero;
+        m_hitSuspect = true;
         if (Canopy.Instance.Audio != null)
         {
             Halvern.PlayOneShotSFX(m_crashSound);

@@ -222,6 +222,7 @@ public sealed class AudioManagerTests
         }
         finally
         {
+            World.CurrentOrNull?.Dispose();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, recursive: true);

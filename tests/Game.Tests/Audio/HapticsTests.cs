@@ -140,6 +140,7 @@ public sealed class HapticsTests
         }
         finally
         {
+            World.CurrentOrNull?.Dispose();
             if (Directory.Exists(dir))
             {
                 Directory.Delete(dir, recursive: true);

@@ -154,6 +154,7 @@ public class LevelProgressTests
         }
         finally
         {
+            World.CurrentOrNull?.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -31,6 +31,7 @@ public sealed class PlayFlowTests : IDisposable
         GameplayEvents.LevelComplete -= OnLevel;
         GameplayEvents.GameOver -= OnOver;
         GameplayEvents.RestartedGame -= OnRestart;
+        m_host.Dispose();
         if (Directory.Exists(m_saveDir))
         {
             Directory.Delete(m_saveDir, recursive: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HVGameplay;
+using Searchlight.Content.Police;
 using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Police;
@@ -213,5 +214,50 @@ public sealed class PoliceCarTests : IDisposable
         m_f.Host.RunFor(1f);
 
         Assert.Equal(at, patrol.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_convoy_stops_short_of_the_crashed_suspect_and_of_each_other_instead_of_driving_into_them(bool ram)
+    {
+        var suspect = m_f.Suspect();
+        m_f.Host.Step();
+        var convoy = new List<PoliceCar>();
+        for (int i = 0; i < 3; i++)
+        {
+            var patrol = PoliceCarTemplate.Template.Instantiate<PoliceCar>()!;
+            patrol.m_convoy = convoy;
+            patrol.Config(suspect);
+            convoy.Add(patrol);
+            m_f.Host.RunFor(1.5f);
+        }
+        m_f.Host.RunFor(6f);
+
+        for (int i = 0; i < convoy.Count; i++)
+        {
+            var patrol = convoy[i];
+            Halvern.Invoke(ram ? patrol.StartRam : patrol.ShootTires, i * 0.1f);
+        }
+        if (!ram)
+        {
+            Halvern.Invoke(suspect.FlipCar, 0.75f);
+        }
+        m_f.Host.RunFor(5f);
+
+        Assert.True(suspect.IsCrashed);
+        Assert.All(convoy, p => Assert.True(p.IsStopped));
+        var bodies = convoy.Select(p => p.Transform.Find("Body")!.Position).Prepend(suspect.Transform.Position).ToList();
+        for (int a = 0; a < bodies.Count; a++)
+        {
+            for (int b = a + 1; b < bodies.Count; b++)
+            {
+                float apart = Vector2.Distance(new Vector2(bodies[a].X, bodies[a].Z), new Vector2(bodies[b].X, bodies[b].Z));
+                // Patrol cars queue a car's length and more apart; the first may end bumper to bumper with the suspect
+                // it touched (both are about 4.5 long), not inside it.
+                float least = a == 0 ? 4f : PoliceCarTemplate.LENGTH;
+                Assert.True(apart >= least, $"cars {a} and {b} ended {apart:0.00} apart");
+            }
+        }
     }
 }

@@ -50,6 +50,7 @@ public sealed class SniperShotTests : IDisposable
     public void Dispose()
     {
         GameplayEvents.StageComplete -= OnStageComplete;
+        m_host.Dispose();
         if (Directory.Exists(m_saveDir))
         {
             Directory.Delete(m_saveDir, recursive: true);

@@ -94,6 +94,38 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_level_not_reached_shakes_its_tile_with_the_negative_click_and_changes_nothing()
+    {
+        var screen = GameScreenManager.PushScreen(ScreenID.LEVEL_SELECT);
+        m_rig.RunRealSeconds(0.5f);
+        var locked = screen.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == "Level 3");
+        var rest = locked.AnchoredPosition;
+        var click = HVCore.Canopy.Instance.Audio!.AudioSoundList!.ButtonNegative!.audioClip;
+        bool Clicking() => m_rig.World.FindObjectsOfType<AudioSource>().Any(s => s.IsPlaying && s.Clip == click);
+        Assert.False(Clicking());
+
+        m_rig.Host.Tap(locked.ScreenRect.Center);
+        m_rig.Host.Step();
+        var offsets = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            offsets.Add(locked.AnchoredPosition.X - rest.X);
+            m_rig.Host.Step();
+        }
+
+        Assert.True(Clicking());
+        Assert.Contains(offsets, x => x > 5f);
+        Assert.Contains(offsets, x => x < -5f);
+        m_rig.RunRealSeconds(0.5f);
+        Assert.Equal(rest, locked.AnchoredPosition);
+        Assert.Same(screen, m_rig.CurrentScreen);
+
+        // The level being played is no locked tile.
+        var current = screen.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == "Level 1");
+        Assert.Null(current.GetComponent<ShakeWidget>());
+    }
+
+    [Fact]
     public void Every_button_on_every_screen_is_at_least_thumb_height()
     {
         foreach (var id in new[] { ScreenID.START_SCREEN, ScreenID.GAME_SCREEN, ScreenID.STAGE_COMPLETE, ScreenID.LEVEL_COMPLETE, ScreenID.GAME_OVER, ScreenID.LEVEL_SELECT })

@@ -54,7 +54,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PopUpSettings.ANIM_ON, State(toggle));
         Assert.Equal(Travel, KnobX(toggle), 3);
 
-        rig.Tap(toggle.Transform.Parent!.SceneObject.GetComponent<Button>()!);
+        rig.Host.Tap(toggle.GetComponent<RectTransform>()!.ScreenRect.Center);
         rig.RunRealSeconds(0.5f);
 
         Assert.False(Audio.SFXEnabled);
@@ -90,6 +90,28 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(PopUpSettings.ANIM_OFF, State(again.m_soundToggle!));
         Assert.Equal(PopUpSettings.ANIM_OFF, State(again.m_hapticToggle!));
         Assert.Equal(-Travel, KnobX(again.m_hapticToggle!), 3);
+    }
+
+    [Theory]
+    [InlineData("Label")]
+    [InlineData("Switch")]
+    [InlineData("Knob")]
+    public void A_tap_on_a_rows_name_or_its_switch_toggles_it_once(string part)
+    {
+        var rig = Rig();
+        var popUp = Open(rig);
+        var row = popUp.m_soundToggle!.Transform.Parent!.Parent!;
+        var target = row.SceneObject.GetComponentsInChildren<RectTransform>().First(r => r.SceneObject.Name == part);
+
+        rig.Host.Tap(target.ScreenRect.Center);
+        rig.RunRealSeconds(0.5f);
+        Assert.False(Audio.SFXEnabled);
+        Assert.Equal(PopUpSettings.ANIM_SLIDEOFF, State(popUp.m_soundToggle));
+
+        rig.Host.Tap(target.ScreenRect.Center);
+        rig.RunRealSeconds(0.5f);
+        Assert.True(Audio.SFXEnabled);
+        Assert.Equal(1, PopUpBase.PopupsActive);
     }
 
     [Fact]
@@ -141,6 +163,11 @@ public sealed class SettingsTests : IDisposable
         rig.Tap(rig.Button("Settings button"));
         Assert.Equal(1, PopUpBase.PopupsActive);
         rig.RunRealSeconds(0.5f);
+
+        // The card clears the START button beneath it.
+        var card = rig.World.FindObjectOfType<PopUpSettings>()!.Transform.Find("Card")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var start = rig.Button("Start button").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(card.YMin > start.YMax, $"the card {card} overlaps START {start}");
 
         rig.Tap(rig.Button("Close button"));
         rig.RunRealSeconds(0.5f);
