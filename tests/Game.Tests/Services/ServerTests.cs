@@ -134,7 +134,7 @@ public sealed class ServerTests : IDisposable
             gate.Wait(TimeSpan.FromSeconds(5));
             return (200, Settings);
         });
-        HTTPRequester.Timeout = TimeSpan.FromMilliseconds(200);
+        HTTPRequester.Timeout = TimeSpan.FromSeconds(1);
 
         HTTPRequester.PostRequest(server.Url(), new GameSettings());
         m_host.Step();
