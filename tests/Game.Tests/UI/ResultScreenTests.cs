@@ -51,6 +51,10 @@ public sealed class ResultScreenTests : IDisposable
 
         m_rig.Tap(button);
         m_rig.Tap(button);
+        // The restart waits for the fade to cover the screen.
+        m_rig.RunRealSeconds(1f);
+        m_rig.Tap(button);
+        m_rig.RunRealSeconds(1f);
 
         Assert.Equal(1, m_restarts);
         Assert.Equal((0, 0), (Halvern.CurrentLevel, Halvern.CurrentStage));
@@ -67,6 +71,10 @@ public sealed class ResultScreenTests : IDisposable
 
         m_rig.Tap(button);
         m_rig.Tap(button);
+        // The restart waits for the fade to cover the screen.
+        m_rig.RunRealSeconds(1f);
+        m_rig.Tap(button);
+        m_rig.RunRealSeconds(1f);
 
         Assert.Equal(1, m_restarts);
     }
