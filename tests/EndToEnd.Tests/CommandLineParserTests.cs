@@ -20,6 +20,7 @@ public class CommandLineParserTests
         { ["--bench-draw=canvas", "--frames", "50"], new HostOptions { BenchDraw = "canvas", Frames = 50 } },
         { ["--stats", "--headless"], new HostOptions { Stats = true, Headless = true } },
         { ["--no-msaa", "--stats", "--frames", "5"], new HostOptions { NoMsaa = true, Stats = true, Frames = 5 } },
+        { ["--fps", "--autoplay"], new HostOptions { Fps = true, Autoplay = true } },
     };
 
     [Theory]

@@ -43,13 +43,14 @@ internal static class CommandLineParser
                              log also gives the mean time of each frame phase and drawing phase, and the slowest
                              frames.
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
+          --fps              Show a frames-per-second counter in the top left corner.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
     private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa", "--fps" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -90,6 +91,7 @@ internal static class CommandLineParser
                     "--autoplay" => options with { Autoplay = true },
                     "--stats" => options with { Stats = true },
                     "--no-msaa" => options with { NoMsaa = true },
+                    "--fps" => options with { Fps = true },
                     _ => options with { Headless = true },
                 };
                 continue;
