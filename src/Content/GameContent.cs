@@ -14,6 +14,7 @@ public static class GameContent
         Tunables.Register(world.Resources);
         HangarItems.Register(world.Resources);
         ScreenTemplates.Register(world.Resources);
+        EconomyTemplates.Register(world.Resources);
         Pursuit.SuspectCarTemplate.Register(world.Resources);
         Police.PoliceContent.Register(world.Resources);
         world.Resources.RegisterTemplate(BootScene.SplashPath, BootScene.BuildSplash);

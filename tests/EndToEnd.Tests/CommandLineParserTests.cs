@@ -21,6 +21,7 @@ public class CommandLineParserTests
         { ["--stats", "--headless"], new HostOptions { Stats = true, Headless = true } },
         { ["--no-msaa", "--stats", "--frames", "5"], new HostOptions { NoMsaa = true, Stats = true, Frames = 5 } },
         { ["--server", "http://127.0.0.1:8080/settings"], new HostOptions { ServerUrl = "http://127.0.0.1:8080/settings" } },
+        { ["--fps", "--autoplay"], new HostOptions { Fps = true, Autoplay = true } },
     };
 
     [Theory]

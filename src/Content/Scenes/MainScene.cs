@@ -1,6 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using Searchlight.Content.Data;
+using Searchlight.Content.Economy;
 using Searchlight.Content.Pursuit;
 using Searchlight.Content.City;
 using Searchlight.Engine;
@@ -53,6 +54,11 @@ public static class MainScene
         });
         managers.AddComponent<LevelOrderManager>(m => m.m_order = LevelOrderManager.OrderType.LEVELS_WITH_STAGES);
         managers.AddComponent<LevelManager>();
+        managers.AddComponent<LocalBank>();
+        GameUpgrades.Register(managers.AddComponent<UpgradeManager>());
+        managers.AddComponent<StagePay>();
+        managers.AddComponent<UpgradeEffects>();
+        managers.AddComponent<EconomyStart>();
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Canvas");

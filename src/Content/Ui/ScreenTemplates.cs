@@ -74,6 +74,7 @@ internal static class ScreenTemplates
         CornerButtons(t);
         UiKit.SecondaryButton(t, "Hangar button", "HANGAR", new Vector2(0f, 1f), new Vector2(190, -130), new Vector2(300, 170), () =>
             PopUpBase.ShowPopup<PopUpHangar>(PopUpHangar.PREFAB_NAME, null));
+        EconomyTemplates.AddToStartScreen(t);
 
         UiKit.Button(t, "Start button", "START", Bottom, new Vector2(0, 560), new Vector2(640, 210), () =>
         {
@@ -150,10 +151,11 @@ internal static class ScreenTemplates
         title.SceneObject.AddComponent<PopInOnEnable>();
         UiKit.Label(card.Transform, "Next label", "NEXT", Bottom, new Vector2(0, 230), new Vector2(820, 60), 40, UiKit.Muted);
         UiKit.Label(card.Transform, "Next", ProgressCaption(), Bottom, new Vector2(0, 150), new Vector2(820, 90), 62, bold: true);
+        EconomyTemplates.AddToResultScreen(t);
         UiKit.Button(t, "Continue button", "CONTINUE", Bottom, new Vector2(0, 420), new Vector2(680, 210), () =>
         {
             UiSounds.Positive();
-            onContinue(screen);
+            EconomyTemplates.FadeThen(() => onContinue(screen));
         });
         return root;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using HVCore.UI;
+using HVGameplay;
 using HVUserInterface;
 using Searchlight.Engine;
 
@@ -35,6 +37,7 @@ public sealed class AutoPilot
     private Vector2 m_pressAt;
     private Vector2 m_pointer;
     private bool m_releaseNext;
+    private StartScreen? m_shoppedAt;
 
     public AutoPilot(World world)
     {
@@ -43,6 +46,9 @@ public sealed class AutoPilot
 
     /// <summary>What the pilot did last, for logs and tests.</summary>
     public string LastAction { get; private set; } = "waiting";
+
+    /// <summary>The upgrade the pilot last chose to buy, or null.</summary>
+    public string? LastPurchase { get; private set; }
 
     /// <summary>Decides this frame's pointer events; call before the frame runs.</summary>
     public void BeforeFrame()
@@ -88,11 +94,43 @@ public sealed class AutoPilot
         {
             return;
         }
-        var button = FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
+        var button = PopUpBase.PopupsActive > 0
+            ? FindButton(ScreenButtons, PopUpLayer.Canvas.SceneObject)
+            : FindUpgradeToBuy() ?? FindButton(ReactionPreference) ?? FindButton(ScreenButtons);
         if (button != null)
         {
             Tap(RectTransform.GetOrAdd(button.SceneObject).ScreenRect.Center, button);
         }
+    }
+
+    /// <summary>
+    /// On a start screen not yet shopped at, the cheapest upgrade the bank can pay for; one purchase per visit,
+    /// so coins also go on to later levels.
+    /// </summary>
+    private Button? FindUpgradeToBuy()
+    {
+        var screen = m_world.FindObjectOfType<StartScreen>();
+        if (screen == null || screen == m_shoppedAt || !UpgradeManager.Exist)
+        {
+            return null;
+        }
+        UpgradeButton? cheapest = null;
+        foreach (var upgrade in m_world.FindObjectsOfType<UpgradeButton>())
+        {
+            if (upgrade.Button is { } b && b.IsInteractable() && upgrade.SceneObject.ActiveInHierarchy && !upgrade.IsAtLevelCap() &&
+                BaseBank.Instance?.CanAfford(upgrade.UpgradeCost) == true && (cheapest == null || upgrade.UpgradeCost < cheapest.UpgradeCost))
+            {
+                cheapest = upgrade;
+            }
+        }
+        // Looked once: with nothing affordable now, the screen is left to the start button.
+        m_shoppedAt = screen;
+        if (cheapest == null)
+        {
+            return null;
+        }
+        LastPurchase = cheapest.m_upgradeType;
+        return cheapest.Button;
     }
 
     private void Steer(HelicopterLight light, ScannableCar target)
@@ -150,11 +188,12 @@ public sealed class AutoPilot
         Move(m_pointer + step);
     }
 
-    private Button? FindButton(string[] captions)
+    private Button? FindButton(string[] captions, SceneObject? under = null)
     {
         foreach (var caption in captions)
         {
-            foreach (var button in m_world.FindObjectsOfType<Button>())
+            var buttons = under != null ? under.GetComponentsInChildren<Button>() : m_world.FindObjectsOfType<Button>();
+            foreach (var button in buttons)
             {
                 if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&
                     button.GetComponentInChildren<Text>()?.Value.Contains(caption, StringComparison.OrdinalIgnoreCase) == true)

@@ -14,6 +14,10 @@ internal sealed class GameSession : IDisposable
     {
         m_pilot = options.Autoplay ? new AutoPilot(world) : null;
         m_stages = options.Stages;
+        if (options.Fps)
+        {
+            Content.Ui.FrameCounterOverlay.Create(world);
+        }
         if (options.Autoplay || options.Stages != null)
         {
             m_reporter = new StageReporter(world, output);

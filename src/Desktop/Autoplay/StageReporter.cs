@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using HVCore;
+using HVGameplay;
 using Searchlight.Engine;
 
 namespace Searchlight.Desktop.Autoplay;
@@ -23,6 +24,7 @@ public sealed class StageReporter : IDisposable
         m_output = output;
         GameplayEvents.GameStarted += OnGameStarted;
         GameplayEvents.StageComplete += OnStageComplete;
+        OfflineEarningsPopUp.EarningsCollected += OnOfflineEarnings;
     }
 
     public int StagesCompleted { get; private set; }
@@ -31,6 +33,20 @@ public sealed class StageReporter : IDisposable
     {
         GameplayEvents.GameStarted -= OnGameStarted;
         GameplayEvents.StageComplete -= OnStageComplete;
+        OfflineEarningsPopUp.EarningsCollected -= OnOfflineEarnings;
+    }
+
+    /// <summary>The line for a payment of offline earnings, e.g. "offline earnings: paid 600 coins for 3600 s away".</summary>
+    public static string OfflineLine(int coins, int secondsAway) =>
+        string.Format(CultureInfo.InvariantCulture, "offline earnings: paid {0} coins for {1} s away", coins, secondsAway);
+
+    private void OnOfflineEarnings(int coins, int secondsAway)
+    {
+        if (World.CurrentOrNull == m_world)
+        {
+            m_output.WriteLine(OfflineLine(coins, secondsAway));
+            m_output.Flush();
+        }
     }
 
     /// <summary>The line for one stage, e.g. "stage complete: level 0 stage 0 -> level 0 stage 1, game time 41.3 s, real time 0.21 s".</summary>

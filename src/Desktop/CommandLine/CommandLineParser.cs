@@ -47,6 +47,7 @@ internal static class CommandLineParser
                              answer within 2.5 s the game plays with its own settings.
           --run-unit-tests FILE  Run the game's marked edit-mode unit tests, write their results to FILE as JSON
                              (group, test name, priority, result per test), then exit: 0 when all passed.
+          --fps              Show a frames-per-second counter in the top left corner.
           --help             Show this text and exit.
 
         Exit codes: 0 done, 1 failure while running (the progress could not be saved, among others), 2 bad command
@@ -54,7 +55,7 @@ internal static class CommandLineParser
         """;
 
     private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--server", "--run-unit-tests" };
-    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
+    private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa", "--fps" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -95,6 +96,7 @@ internal static class CommandLineParser
                     "--autoplay" => options with { Autoplay = true },
                     "--stats" => options with { Stats = true },
                     "--no-msaa" => options with { NoMsaa = true },
+                    "--fps" => options with { Fps = true },
                     _ => options with { Headless = true },
                 };
                 continue;

@@ -17,6 +17,9 @@ public sealed record HostOptions
     /// <summary>Never ask for a multisampled window, even on a real GPU.</summary>
     public bool NoMsaa { get; init; }
 
+    /// <summary>Show the frames-per-second counter.</summary>
+    public bool Fps { get; init; }
+
     /// <summary>Frames to run before exiting; null runs until the window closes (or forever, headless).</summary>
     public int? Frames { get; init; }
 

@@ -30,6 +30,11 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
                 found.SetUp();
                 return found;
             }
+            if (typeof(T).IsAbstract)
+            {
+                // An abstract singleton (a bank) is one of its concrete kinds, placed in a scene; none can be made here.
+                return null;
+            }
             var made = (T)new SceneObject(typeof(T).Name).AddComponent(typeof(T));
             return made.IsDestroyed ? null : made;
         }

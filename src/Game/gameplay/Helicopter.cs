@@ -20,6 +20,12 @@ public sealed class Helicopter : Component
     private const float FLIP_DELAY = 0.75f;
     private const float PATROL_STAGGER = 0.1f;
 
+    /// <summary>Multiplies the cruising speed and quickens the catch-up with the suspect; 1 flies as tuned.</summary>
+    public float m_speedFactor = 1f;
+
+    /// <summary>Quickens the patrol cars this helicopter sends, trailing and ramming; 1 drives as tuned.</summary>
+    public float m_patrolSpeedFactor = 1f;
+
     public HelicopterLight? m_helicopterLightDisc;
     public GameplayCamera? m_gameplayCamera;
     public SniperCamera? m_sniperCamera;
@@ -38,6 +44,8 @@ public sealed class Helicopter : Component
     public SniperCamera? SniperCamera => m_sniperCamera;
     public HelicopterLight? HelicopterLight => m_helicopterLightDisc;
     public ScannableCar? TargetCar => m_targetCar;
+
+    private float SpeedFactor => Math.Max(m_speedFactor, 0.1f);
 
     /// <summary>Patrol cars dispatched so far, in dispatch order.</summary>
     public IReadOnlyList<PoliceCar> PoliceCars => m_policeCars;
@@ -73,7 +81,7 @@ public sealed class Helicopter : Component
     protected override void OnDestroy() => GameplayEvents.CarScannedEvent -= OnCarScanned;
 
     /// <summary>Starts ramping up to the cruising speed <c>helicopterMoveSpeed</c>.</summary>
-    public void MoveHelicopter() => StartTask(LerpSpeedTo(GenericConfig<ConfigParams>.Instance!.helicopterMoveSpeed));
+    public void MoveHelicopter() => StartTask(LerpSpeedTo(GenericConfig<ConfigParams>.Instance!.helicopterMoveSpeed * SpeedFactor));
 
     /// <summary>
     /// Frame task: changes the route speed towards <paramref name="targetSpeed"/> by 3 units/s² of scaled time and
@@ -154,6 +162,9 @@ public sealed class Helicopter : Component
             return;
         }
         policeCar.m_convoy = m_policeCars;
+        float patrol = Math.Max(m_patrolSpeedFactor, 0.1f);
+        policeCar.damp /= patrol;
+        policeCar.ram_damp /= patrol;
         policeCar.Config(m_targetCar!);
         m_policeCars.Add(policeCar);
     }
@@ -237,7 +248,7 @@ public sealed class Helicopter : Component
         }
         if (m_targetCar!.Transform.Position.Z > Transform.Position.Z)
         {
-            m_splineController.Speed = Damping.SmoothDamp(m_splineController.Speed, m_targetCar.GetSpeed(), ref m_speedMatchVel, SPEED_MATCH_SMOOTH_TIME);
+            m_splineController.Speed = Damping.SmoothDamp(m_splineController.Speed, m_targetCar.GetSpeed(), ref m_speedMatchVel, SPEED_MATCH_SMOOTH_TIME / SpeedFactor);
         }
     }
 }

@@ -24,6 +24,9 @@ public sealed class HelicopterLight : Component
     /// <summary>Vertical offset, as a fraction of the screen height, that gives full deflection is 1 / this.</summary>
     private const float VERTICAL_GAIN = 5f;
 
+    /// <summary>Seconds of game time the meter takes to fill; 0 or less means the tunables' <c>reticuleFillDuration</c>.</summary>
+    public float m_scanDuration;
+
     public MeshRenderer? m_fillSprite;
     public MeshRenderer? m_spotlightBeamMesh;
 
@@ -45,6 +48,8 @@ public sealed class HelicopterLight : Component
 
     /// <summary>Seconds of game time the current car has been held in the light.</summary>
     public float ReticuleFillTime => m_reticuleFillTime;
+
+    public float ScanDuration => m_scanDuration > 0f ? m_scanDuration : Config.reticuleFillDuration;
 
     public bool IsScanned => m_scanned;
     public bool InputEnabled => m_inputEnabled;
@@ -172,7 +177,7 @@ public sealed class HelicopterLight : Component
             return;
         }
         m_reticuleFillTime += World.Clock.PhysicsStep;
-        float t = Math.Clamp(m_reticuleFillTime / Config.reticuleFillDuration, 0f, 1f);
+        float t = Math.Clamp(m_reticuleFillTime / ScanDuration, 0f, 1f);
         UpdateRadialFill(t);
         GameplayEvents.SendCarScanningEvent(t);
         if (t >= 1f)

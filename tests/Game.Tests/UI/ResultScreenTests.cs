@@ -44,6 +44,10 @@ public sealed class ResultScreenTests : IDisposable
 
         m_rig.Tap(button);
         m_rig.Tap(button);
+        // The restart waits for the fade to cover the screen.
+        m_rig.RunRealSeconds(1f);
+        m_rig.Tap(button);
+        m_rig.RunRealSeconds(1f);
 
         Assert.Equal(1, m_restarts);
         Assert.Equal((0, 0), (Halvern.CurrentLevel, Halvern.CurrentStage));
@@ -60,6 +64,10 @@ public sealed class ResultScreenTests : IDisposable
 
         m_rig.Tap(button);
         m_rig.Tap(button);
+        // The restart waits for the fade to cover the screen.
+        m_rig.RunRealSeconds(1f);
+        m_rig.Tap(button);
+        m_rig.RunRealSeconds(1f);
 
         Assert.Equal(1, m_restarts);
     }
