@@ -43,21 +43,15 @@ public sealed class StagePay : Component
         return (SaturatingMath.Add(basePay, bonus), bonus);
     }
 
-    private bool InMyWorld => World.CurrentOrNull == World;
-
     private void OnGameStarted()
     {
-        if (!InMyWorld)
-        {
-            return;
-        }
         m_level = Canopy.Instance.GameCore?.ProgressManager.GetCurrentLevel() ?? 0;
         m_startedAt = World.Clock.SinceStart;
     }
 
     private void OnStageComplete()
     {
-        if (!InMyWorld || BaseBank.Instance is not { } bank)
+        if (BaseBank.Instance is not { } bank)
         {
             return;
         }

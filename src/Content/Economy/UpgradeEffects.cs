@@ -27,7 +27,7 @@ public sealed class UpgradeEffects : Component
 
     private void OnGameStarted()
     {
-        if (World.CurrentOrNull != World || !UpgradeManager.Exist || !GameManager.Exist)
+        if (!UpgradeManager.Exist || !GameManager.Exist)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using HVCore;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -18,8 +19,20 @@ public abstract class BaseBank : Singleton<BaseBank>
     public const string PURCHASE_CONTEXT = "purchase";
     public const string OVERRIDE_CONTEXT = "override";
 
+    /// <summary>The handler lists of one world.</summary>
+    private sealed class Handlers
+    {
+        public BankTransactionDelegate? MoneyValueChanged;
+    }
+
+    private static Handlers Bus => World.Current.State<Handlers>();
+
     /// <summary>Raised after every balance change, once the new balance can be read through <see cref="Money"/>.</summary>
-    public static event BankTransactionDelegate? MoneyValueChanged;
+    public static event BankTransactionDelegate? MoneyValueChanged
+    {
+        add => HandlerList.Add(ref Bus.MoneyValueChanged, value);
+        remove => HandlerList.Remove(ref Bus.MoneyValueChanged, value);
+    }
 
     protected readonly Dictionary<string, long> m_moneyAtStartOfStage = new();
     protected readonly Dictionary<string, long> m_newBankValue = new();
@@ -36,7 +49,7 @@ public abstract class BaseBank : Singleton<BaseBank>
     public virtual bool CanAfford(long cost, string? currencyID = null) => Money(currencyID) >= cost;
 
     public static void SendMoneyValueChanged(long totalAmount, string? currencyID, long diffAmount) =>
-        MoneyValueChanged?.Invoke(totalAmount, currencyID ?? string.Empty, diffAmount);
+        Bus.MoneyValueChanged?.Invoke(totalAmount, currencyID ?? string.Empty, diffAmount);
 
     /// <summary>The bank's analytics hook, called on every transaction; it sends nothing.</summary>
     public void SendBankAnalyticsEvent(string eventType, int money, int total, string? context, string? rewardType) { }
@@ -96,22 +109,7 @@ public abstract class BaseBank : Singleton<BaseBank>
     /// <summary>Empty and null ids both mean the default currency.</summary>
     protected static string Id(string? currencyID) => currencyID ?? string.Empty;
 
-    // The events are process-wide; a bank only follows the world it lives in.
-    private bool InMyWorld => World.CurrentOrNull == World;
+    private void OnGameStarted() => SetStageStartingMoney();
 
-    private void OnGameStarted()
-    {
-        if (InMyWorld)
-        {
-            SetStageStartingMoney();
-        }
-    }
-
-    private void OnMoneyValueChanged(long total, string currencyID, long diff)
-    {
-        if (InMyWorld)
-        {
-            m_newBankValue[currencyID] = Money(currencyID);
-        }
-    }
+    private void OnMoneyValueChanged(long total, string currencyID, long diff) => m_newBankValue[currencyID] = Money(currencyID);
 }

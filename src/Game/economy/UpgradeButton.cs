@@ -105,7 +105,7 @@ public sealed class UpgradeButton : Component
 
     public void Bank_MoneyValueChanged(long total, string currencyID, long diff)
     {
-        if (World.CurrentOrNull == World && m_started)
+        if (m_started)
         {
             UpdateUI();
         }

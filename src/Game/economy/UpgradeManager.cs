@@ -28,8 +28,26 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     public delegate void UpgradeDelegate(string upgradeName);
 
-    public static event UpgradeDelegate? UpgradeUpgraded;
-    public static event Action? Configured;
+    /// <summary>The handler lists of one world.</summary>
+    private sealed class Handlers
+    {
+        public UpgradeDelegate? UpgradeUpgraded;
+        public Action? Configured;
+    }
+
+    private static Handlers Bus => World.Current.State<Handlers>();
+
+    public static event UpgradeDelegate? UpgradeUpgraded
+    {
+        add => HandlerList.Add(ref Bus.UpgradeUpgraded, value);
+        remove => HandlerList.Remove(ref Bus.UpgradeUpgraded, value);
+    }
+
+    public static event Action? Configured
+    {
+        add => HandlerList.Add(ref Bus.Configured, value);
+        remove => HandlerList.Remove(ref Bus.Configured, value);
+    }
 
     /// <summary>The wall clock in whole seconds since the Unix epoch; a fixed one in tests.</summary>
     public Func<long> m_clock = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -47,8 +65,8 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     private bool m_listening;
     private string m_lastUpgrade = string.Empty;
 
-    public static void SendUpgradeUpgraded(string upgradeName) => UpgradeUpgraded?.Invoke(upgradeName);
-    public static void SendConfigured() => Configured?.Invoke();
+    public static void SendUpgradeUpgraded(string upgradeName) => Bus.UpgradeUpgraded?.Invoke(upgradeName);
+    public static void SendConfigured() => Bus.Configured?.Invoke();
 
     public IReadOnlyCollection<string> UpgradeNames => m_upgradeIndex.Keys;
 
@@ -226,7 +244,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
 
     private void OnPauseChanged(bool paused)
     {
-        if (World.CurrentOrNull != World || !m_hasOfflineEarnings || !m_initialised)
+        if (!m_hasOfflineEarnings || !m_initialised)
         {
             return;
         }
@@ -244,7 +262,7 @@ public sealed class UpgradeManager : Singleton<UpgradeManager>
     // quit would never count.
     private void OnQuitting()
     {
-        if (World.CurrentOrNull == World && m_hasOfflineEarnings && m_initialised && !OfflineEarningsPopUp.IsShowing())
+        if (m_hasOfflineEarnings && m_initialised && !OfflineEarningsPopUp.IsShowing())
         {
             ResetOfflineTime();
         }

@@ -56,11 +56,5 @@ public sealed class VaultBank : BaseBank
 
     private string Currency(string? currencyID) => string.IsNullOrEmpty(currencyID) ? m_defaultCurrency : currencyID;
 
-    private void OnCurrencyUpdated()
-    {
-        if (Searchlight.Engine.World.CurrentOrNull == World)
-        {
-            SendMoneyValueChanged(Money(), m_defaultCurrency, 0);
-        }
-    }
+    private void OnCurrencyUpdated() => SendMoneyValueChanged(Money(), m_defaultCurrency, 0);
 }

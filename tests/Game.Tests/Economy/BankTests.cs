@@ -107,6 +107,8 @@ public sealed class BankTests : IDisposable
     public void A_vault_bank_reads_zero_and_stores_nothing()
     {
         var host = new HeadlessHost();
+        // The bank's event reaches the listeners of the world it is raised in.
+        BaseBank.MoneyValueChanged += Record;
         var vault = new SceneObject("Vault").AddComponent<VaultBank>(v => v.m_defaultCurrency = "coins");
         m_changes.Clear();
 

@@ -26,10 +26,22 @@ public sealed class OfflineEarningsPopUp : PopUpBase
     private int m_secondsAway;
     private bool m_paid;
 
-    /// <summary>Raised when the earnings have been paid, with the coins and the seconds away they were paid for.</summary>
-    public static event Action<int, int>? EarningsCollected;
+    /// <summary>The handler lists of one world.</summary>
+    private sealed class Handlers
+    {
+        public Action<int, int>? EarningsCollected;
+    }
 
-    public static void SendEarningsCollected(int amount, int secondsAway) => EarningsCollected?.Invoke(amount, secondsAway);
+    private static Handlers Bus => World.Current.State<Handlers>();
+
+    /// <summary>Raised when the earnings have been paid, with the coins and the seconds away they were paid for.</summary>
+    public static event Action<int, int>? EarningsCollected
+    {
+        add => HandlerList.Add(ref Bus.EarningsCollected, value);
+        remove => HandlerList.Remove(ref Bus.EarningsCollected, value);
+    }
+
+    public static void SendEarningsCollected(int amount, int secondsAway) => Bus.EarningsCollected?.Invoke(amount, secondsAway);
 
     public OfflineEarningsPopUp()
     {

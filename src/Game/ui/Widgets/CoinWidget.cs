@@ -92,7 +92,7 @@ public sealed class CoinWidget : Component
 
     public void HandleMoneyEarned(long newAmount, string currencyID, long diffAmount)
     {
-        if (World.CurrentOrNull != World || currencyID != (m_currencyID ?? string.Empty))
+        if (currencyID != (m_currencyID ?? string.Empty))
         {
             return;
         }
