@@ -152,14 +152,17 @@ public sealed class HangarTests : IDisposable
     }
 
     [Fact]
-    public void The_stand_in_purse_pays_from_the_stored_coin_balance_and_never_below_zero()
+    public void The_purse_pays_through_the_bank_whole_prices_only_and_never_below_zero()
     {
-        var purse = new StoredCoinsPurse();
-        Halvern.SetLong(StoredCoinsPurse.MONEY_KEY, 250, StoredCoinsPurse.CURRENCY_ID);
+        using var rig = new EconomyRig();
+        var purse = new BankPurse();
+        rig.Bank.AddMoney(250);
 
         Assert.False(purse.TryPay(300));
         Assert.True(purse.TryPay(200));
         Assert.Equal(50, purse.Coins);
+        Assert.Equal(50, rig.Bank.Money());
         Assert.False(purse.TryPay(-10));
+        Assert.Equal(50, rig.Bank.Money());
     }
 }

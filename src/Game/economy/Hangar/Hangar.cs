@@ -41,7 +41,7 @@ public sealed class Hangar
     public HangarShelf Tints { get; }
 
     /// <summary>Pays for purchases; the game's bank is handed in here.</summary>
-    public IHangarPurse Purse { get; set; } = new StoredCoinsPurse();
+    public IHangarPurse Purse { get; set; } = new BankPurse();
 
     public HangarShelf ShelfOf(string inventoryId) => inventoryId == LIVERIES_INVENTORY ? Liveries : Tints;
 

@@ -9,24 +9,14 @@ public interface IHangarPurse
 }
 
 /// <summary>
-/// Pays from the coin balance kept in the store under the bank's key for the currency "coins"; it stands in until
-/// the hangar is handed the game's bank. Saved by the inventory's save that follows every purchase.
+/// Pays from the game's bank in its default currency, the coins every stage pays into; without a bank there is
+/// nothing to pay with. A purchase goes through the bank, so its change event and save follow as for any other.
 /// </summary>
-public sealed class StoredCoinsPurse : IHangarPurse
+public sealed class BankPurse : IHangarPurse
 {
-    public const string MONEY_KEY = "simple_bank_money";
-    public const string CURRENCY_ID = "coins";
+    private static BaseBank? Bank => BaseBank.Exist ? BaseBank.Instance : null;
 
-    public long Coins => Math.Max(0L, Halvern.GetLong(MONEY_KEY, 0L, CURRENCY_ID));
+    public long Coins => Math.Max(0L, Bank?.Money() ?? 0L);
 
-    public bool TryPay(int price)
-    {
-        long coins = Coins;
-        if (price < 0 || coins < price)
-        {
-            return false;
-        }
-        Halvern.SetLong(MONEY_KEY, coins - price, CURRENCY_ID);
-        return true;
-    }
+    public bool TryPay(int price) => price >= 0 && Bank is { } bank && bank.CanAfford(price) && bank.Purchase(price, "hangar");
 }
