@@ -72,8 +72,6 @@ internal static class ScreenTemplates
         UiKit.Label(t, "Progress", ProgressCaption(), Top, new Vector2(0, -470), new Vector2(900, 80), 54, UiKit.Muted);
 
         CornerButtons(t);
-        UiKit.SecondaryButton(t, "Hangar button", "HANGAR", new Vector2(0f, 1f), new Vector2(190, -130), new Vector2(300, 170), () =>
-            PopUpBase.ShowPopup<PopUpHangar>(PopUpHangar.PREFAB_NAME, null));
         EconomyTemplates.AddToStartScreen(t);
 
         UiKit.Button(t, "Start button", "START", Bottom, new Vector2(0, 560), new Vector2(640, 210), () =>
@@ -81,7 +79,10 @@ internal static class ScreenTemplates
             UiSounds.Positive();
             screen.StartGame();
         });
-        UiKit.SecondaryButton(t, "Levels button", "LEVELS", Bottom, new Vector2(0, 330), new Vector2(460, 160), () =>
+        // The coin counter holds the top-left corner, so the hangar sits beside the level list under START.
+        UiKit.SecondaryButton(t, "Hangar button", "HANGAR", Bottom, new Vector2(235, 330), new Vector2(430, 160), () =>
+            PopUpBase.ShowPopup<PopUpHangar>(PopUpHangar.PREFAB_NAME, null));
+        UiKit.SecondaryButton(t, "Levels button", "LEVELS", Bottom, new Vector2(-235, 330), new Vector2(430, 160), () =>
         {
             UiSounds.Positive();
             GameScreenManager.PushScreen(ScreenID.LEVEL_SELECT);
