@@ -26,5 +26,6 @@ public static class GameContent
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         GameSounds.Register(world);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        Cup.CupContent.Register(world);
     }
 }

@@ -53,6 +53,7 @@ public static class MainScene
         });
         managers.AddComponent<LevelOrderManager>(m => m.m_order = LevelOrderManager.OrderType.LEVELS_WITH_STAGES);
         managers.AddComponent<LevelManager>();
+        Cup.CupContent.AddManagers(managers);
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Canvas");

@@ -72,6 +72,7 @@ internal static class ScreenTemplates
         UiKit.Label(t, "Progress", ProgressCaption(), Top, new Vector2(0, -470), new Vector2(900, 80), 54, UiKit.Muted);
 
         CornerButtons(t);
+        Cup.CupBadgeView.Add(t);
 
         UiKit.Button(t, "Start button", "START", Bottom, new Vector2(0, 560), new Vector2(640, 210), () =>
         {

@@ -34,6 +34,9 @@ internal static class CommandLineParser
                              has been showing for half a second (or at the last frame).
           --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
                              reactions, aims the sniper and fires.
+          --record-ghosts DIR  Record each completed stage's flight as a ghost for the rivals, into
+                             DIR/Resources/GhostData/ (DIR = src/Content to ship them); with --autoplay the pilot
+                             takes each new recording of a course at another pace.
           --stages N         Exit after N completed stages (N >= 1), printing one line per stage.
           --stats            At exit, print one line: the mean and 99th-percentile work time per frame (update and
                              drawing including the buffer swap, never the wait for the 60 Hz cap; the first 30
@@ -48,7 +51,7 @@ internal static class CommandLineParser
         Exit codes: 0 done, 1 failure while running, 2 bad command line or unknown scene.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--record-ghosts" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -109,6 +112,9 @@ internal static class CommandLineParser
             }
             switch (flag)
             {
+                case "--record-ghosts":
+                    options = options with { RecordGhostsDirectory = value };
+                    break;
                 case "--screenshot-on":
                     options = options with { ScreenshotOn = value };
                     break;

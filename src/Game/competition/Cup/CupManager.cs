@@ -22,6 +22,8 @@ public sealed class CupManager : TournamentManagerBase
     /// <summary>Most rounds a stored cup may have.</summary>
     public const int MAX_ROUNDS = 20;
 
+    public const int NAME_SEED = 7919;
+
     public int m_rounds = 3;
     public int m_rivalsAtStart = 4;
     public int m_eliminatedPerRound = 1;
@@ -31,6 +33,7 @@ public sealed class CupManager : TournamentManagerBase
     private RankedPlayer? m_player;
     private bool m_roundOpen;
     private bool m_areaLoaded;
+    private FrameTask? m_pendingDecision;
 
     /// <summary>The cup manager of the current world, when there is one.</summary>
     public static CupManager? Current => Instance as CupManager;
@@ -49,6 +52,8 @@ public sealed class CupManager : TournamentManagerBase
     {
         base.Awake();
         m_isActive = true;
+        // Each cup index deals the names from its own order, so cups after a restart do not repeat the first rivals.
+        RandomAINameManager.ShuffleList(NAME_SEED + 31 * Math.Max(0, Halvern.GetInt(CURRENT_TOURNAMENT_INDEX, 0)));
         GameplayEvents.GameStarted += OnGameStarted;
         GameplayEvents.StageComplete += OnStageComplete;
         GameplayEvents.GameOver += OnGameOver;
@@ -230,6 +235,7 @@ public sealed class CupManager : TournamentManagerBase
         }
         LastResult = new CupRoundResult(cup, round, final, outcome, standings,
             outcome == CupOutcome.Through ? eliminated.Select(s => s.Name).ToList() : [], prize);
+        World.Log.Info($"Cup {cup + 1}, round {round} of {final}: {outcome}; " + string.Join(", ", standings.Select(s => $"{s.Name} {s.Points}")));
         return LastResult;
     }
 
@@ -258,13 +264,14 @@ public sealed class CupManager : TournamentManagerBase
                 rival.EndRound();
             }
         }
-        StartTask(DecideNextFrame());
+        m_pendingDecision = StartTask(DecideNextFrame());
     }
 
     private IEnumerator DecideNextFrame()
     {
         // The takedown scores for the player in the same raise of the stage's end; read the points a frame later.
         yield return null;
+        m_pendingDecision = null;
         DecideRound(ProjectedStandings());
         ShowResults();
     }
@@ -297,7 +304,7 @@ public sealed class CupManager : TournamentManagerBase
         {
             var area = GetResultsArea<ITournamentResultsArea<CupStanding>>();
             var result = LastResult;
-            if (area == null || result == null)
+            if (!m_areaLoaded || area == null || (area is Component c && !IsAlive(c)) || result == null)
             {
                 return;
             }
@@ -312,6 +319,13 @@ public sealed class CupManager : TournamentManagerBase
 
     private void OnRestarted()
     {
+        if (m_pendingDecision is { IsRunning: true } pending)
+        {
+            // Moved on before the round was read: decide it now, without a results view for a stage already gone.
+            pending.Stop();
+            m_pendingDecision = null;
+            DecideRound(ProjectedStandings());
+        }
         m_rivals.Clear();
         m_player = null;
         if (m_areaLoaded)

@@ -15,6 +15,7 @@ public sealed class PursuitMoments : Component
     public const int TAKEDOWN = 4;
 
     private bool m_running;
+    private bool m_started;
     private double m_startedAt;
     private int m_patrolCars;
     private bool m_stopped;
@@ -25,8 +26,8 @@ public sealed class PursuitMoments : Component
 
     public bool Running => m_running;
 
-    /// <summary>Game seconds since the stage started (0 before it has).</summary>
-    public float Elapsed => m_running ? (float)(World.Clock.SinceStart - m_startedAt) : 0f;
+    /// <summary>Game seconds since the stage started (0 before it has); the clock runs on after the stage has ended.</summary>
+    public float Elapsed => m_started ? (float)(World.Clock.SinceStart - m_startedAt) : 0f;
 
     protected override void Awake()
     {
@@ -75,6 +76,7 @@ public sealed class PursuitMoments : Component
     private void OnGameStarted()
     {
         m_running = true;
+        m_started = true;
         m_startedAt = World.Clock.SinceStart;
         m_patrolCars = 0;
         m_stopped = false;
