@@ -44,6 +44,9 @@ public static class RandomAINameManager
     private static readonly List<string> m_nameListRestricted = BuildRestrictedList();
     private static int m_currentIndex;
 
+    // The game runs on one thread, but several worlds (tests, tools) may share the process.
+    private static readonly Lock s_lock = new();
+
     /// <summary>Entries of the main list now.</summary>
     public static int NameCount => m_nameList.Count;
 
@@ -57,12 +60,15 @@ public static class RandomAINameManager
     public static void ShuffleList(int newSeed)
     {
         var random = CompetitionRandom.Current;
-        if (newSeed > 0)
+        lock (s_lock)
         {
-            random.Seed(newSeed);
+            if (newSeed > 0)
+            {
+                random.Seed(newSeed);
+            }
+            Shuffle(m_nameList, random);
+            Shuffle(m_nameListRestricted, random);
         }
-        Shuffle(m_nameList, random);
-        Shuffle(m_nameListRestricted, random);
     }
 
     public static string GetRandomName() => Take(m_nameList);
@@ -71,10 +77,13 @@ public static class RandomAINameManager
 
     public static void AddName(string name, bool includeRestricted)
     {
-        m_nameList.Add(name);
-        if (includeRestricted)
+        lock (s_lock)
         {
-            m_nameListRestricted.Add(name);
+            m_nameList.Add(name);
+            if (includeRestricted)
+            {
+                m_nameListRestricted.Add(name);
+            }
         }
     }
 
@@ -87,22 +96,45 @@ public static class RandomAINameManager
     }
 
     /// <summary>Empties the restricted list; the read position stays where it is.</summary>
-    public static void ClearRestricted() => m_nameListRestricted.Clear();
+    public static void ClearRestricted()
+    {
+        lock (s_lock)
+        {
+            m_nameListRestricted.Clear();
+        }
+    }
 
     /// <summary>Empties the main list; the read position stays where it is.</summary>
-    public static void ClearNonRestriced() => m_nameList.Clear();
+    public static void ClearNonRestriced()
+    {
+        lock (s_lock)
+        {
+            m_nameList.Clear();
+        }
+    }
 
     /// <summary>Puts both lists back to their built-in order and the position to 0, as at process start.</summary>
     public static void ResetToBuiltIn()
     {
-        m_nameList.Clear();
-        m_nameList.AddRange(BuildMainList());
-        m_nameListRestricted.Clear();
-        m_nameListRestricted.AddRange(BuildRestrictedList());
-        m_currentIndex = 0;
+        lock (s_lock)
+        {
+            m_nameList.Clear();
+            m_nameList.AddRange(BuildMainList());
+            m_nameListRestricted.Clear();
+            m_nameListRestricted.AddRange(BuildRestrictedList());
+            m_currentIndex = 0;
+        }
     }
 
     private static string Take(List<string> list)
+    {
+        lock (s_lock)
+        {
+            return TakeUnlocked(list);
+        }
+    }
+
+    private static string TakeUnlocked(List<string> list)
     {
         if (list.Count == 0)
         {
