@@ -64,6 +64,10 @@ public class CupTests
         Assert.Equal(2, cup.GetCurrentRound());
         Assert.Equal(3, cup.RoundCompetitors().Count);
         Assert.True(Until(() => host.World.FindObjectOfType<CupResultsArea>()?.Panel != null, 2f));
+
+        // The next stage: the results area has gone with the round it showed.
+        Assert.True(Until(() => ScreenManager.Instance!.GetCurrentScreen() is GameScreen, 20f), pilot.LastAction);
+        Assert.Null(host.World.FindObjectOfType<CupResultsArea>());
         Assert.Equal(0, host.World.Log.ErrorCount);
         RankingManager.RankingChanged -= onSort;
         host.Dispose();

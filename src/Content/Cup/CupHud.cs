@@ -102,7 +102,9 @@ public sealed class RivalTags : Component
 
     public OnScreenIndicators? m_markers;
 
-    private static readonly Dictionary<string, ObjectTemplate> s_markerTemplates = new();
+    // Built once for every rival colour: templates are shared by all worlds of the process.
+    private static readonly IReadOnlyDictionary<string, ObjectTemplate> s_markerTemplates =
+        RivalSquadron.Paints.Distinct().ToDictionary(p => p, MarkerTemplate);
     private RivalSquadron? m_squadron;
     private readonly List<(SceneObject Tag, Transform Target)> m_tags = new();
 
@@ -163,26 +165,18 @@ public sealed class RivalTags : Component
             m_tags.Add((tag.SceneObject, body));
             if (IsAlive(m_markers))
             {
-                m_markers!.AddTarget(body.SceneObject, MarkerTemplate(paint));
+                m_markers!.AddTarget(body.SceneObject, s_markerTemplates[paint]);
             }
         }
     }
 
-    private static ObjectTemplate MarkerTemplate(string paint)
+    private static ObjectTemplate MarkerTemplate(string paint) => new("Rival marker " + paint, () =>
     {
-        if (!s_markerTemplates.TryGetValue(paint, out var template))
-        {
-            template = new ObjectTemplate("Rival marker " + paint, () =>
-            {
-                var marker = new SceneObject("Rival marker");
-                var rect = marker.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(80f));
-                var arrow = UiKit.Image(rect, Color.FromHex(paint));
-                arrow.Texture = Ui.Hud.HudTemplate.ArrowTexture;
-                arrow.RaycastTarget = false;
-                return marker;
-            });
-            s_markerTemplates[paint] = template;
-        }
-        return template;
-    }
+        var marker = new SceneObject("Rival marker");
+        var rect = marker.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(80f));
+        var arrow = UiKit.Image(rect, Color.FromHex(paint));
+        arrow.Texture = Ui.Hud.HudTemplate.ArrowTexture;
+        arrow.RaycastTarget = false;
+        return marker;
+    });
 }

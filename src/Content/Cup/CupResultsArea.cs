@@ -22,7 +22,13 @@ public sealed class CupResultsArea : Component, ITournamentResultsArea<CupStandi
 
     public SceneObject? Panel => m_panel;
 
-    public static void Build() => new SceneObject("Cup results area").AddComponent<CupResultsArea>();
+    /// <summary>The scene's one object; its scene root lets the scene handler unload the area with its scenario.</summary>
+    public static void Build()
+    {
+        var area = new SceneObject("Cup results area");
+        area.AddComponent<SceneRoot>();
+        area.AddComponent<CupResultsArea>();
+    }
 
     protected override void Awake() => TournamentManagerBase.Instance?.SetResultsArea<ITournamentResultsArea<CupStanding>>(this);
 
@@ -90,7 +96,7 @@ public sealed class CupResultsArea : Component, ITournamentResultsArea<CupStandi
             UiKit.Image(row, s.IsPlayer ? UiKit.Accent.WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.06f), cornerRadius: 20).RaycastTarget = false;
             var ink = s.IsPlayer ? UiKit.Ink : out_ ? UiKit.Muted : UiKit.TextColor;
             UiKit.Label(row.Transform, "Place", (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(60, 40), 34, ink, bold: true);
-            var name = UiKit.Label(row.Transform, "Name", RankingCell.DisplayName(s.Name), new Vector2(0f, 0.5f), new Vector2(330, 0), new Vector2(500, 40), 34, ink,
+            var name = UiKit.Label(row.Transform, "Name", RankingCell.DisplayName(s.Name), new Vector2(0f, 0.5f), new Vector2(362, 0), new Vector2(460, 40), 34, ink,
                 bold: s.IsPlayer, align: TextAlign.Left);
             name.Wrap = false;
             if (s.BadgeId >= 0)

@@ -17,10 +17,13 @@ public sealed class RivalSquadron : Component
     /// <summary>Most rivals that fly at once, whatever the stored cup lists.</summary>
     public const int MAX_FLYING = 6;
 
-    /// <summary>Where each rival's body flies relative to its recorded path (right, up, forward), in metres.</summary>
+    /// <summary>
+    /// Where each rival's body flies relative to its recorded path (right, up, forward), in metres: lower than the
+    /// player and ahead, over the avenue, where the gameplay camera sees the nearer ones.
+    /// </summary>
     public static readonly Vector3[] Slots =
     [
-        new(-11f, 2.5f, -6f), new(11f, 2.5f, -6f), new(-20f, 4.5f, -14f), new(20f, 4.5f, -14f), new(-28f, 6f, -22f), new(28f, 6f, -22f),
+        new(-5f, -9f, 12f), new(5f, -9f, 12f), new(-11f, -7f, 22f), new(11f, -7f, 22f), new(-16f, -5f, 30f), new(16f, -5f, 30f),
     ];
 
     /// <summary>Hull colours of the rivals, in slot order.</summary>

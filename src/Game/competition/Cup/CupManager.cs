@@ -1,4 +1,3 @@
-using System.Collections;
 using HVCore;
 using HVGameplay;
 using Searchlight.Engine;
@@ -12,7 +11,7 @@ using Searchlight.Engine;
 /// The cup lives in the store, so it continues across restarts. A stored cup that no play could have made (rounds
 /// out of order, a competitor list out of bounds) is logged and replaced by a new cup; names are cleaned for showing.
 /// </para>
-/// <para>Timing: a round is decided one frame after the stage completes, when every moment of it has scored.</para>
+/// <para>Timing: a round is decided as the stage completes, after the stage's own listeners have scored the takedown.</para>
 /// </summary>
 public sealed class CupManager : TournamentManagerBase
 {
@@ -32,8 +31,9 @@ public sealed class CupManager : TournamentManagerBase
     private readonly List<RivalPilot> m_rivals = new();
     private RankedPlayer? m_player;
     private bool m_roundOpen;
+    private bool m_areaLoading;
     private bool m_areaLoaded;
-    private FrameTask? m_pendingDecision;
+    private bool m_areaCancelled;
 
     /// <summary>The cup manager of the current world, when there is one.</summary>
     public static CupManager? Current => Instance as CupManager;
@@ -80,6 +80,9 @@ public sealed class CupManager : TournamentManagerBase
         m_player = player;
         m_rivals.Clear();
         m_rivals.AddRange(rivals);
+        // Hear the stage's end after the stage's own listeners, so the takedown has scored when the round is read.
+        GameplayEvents.StageComplete -= OnStageComplete;
+        GameplayEvents.StageComplete += OnStageComplete;
     }
 
     /// <summary>
@@ -264,14 +267,6 @@ public sealed class CupManager : TournamentManagerBase
                 rival.EndRound();
             }
         }
-        m_pendingDecision = StartTask(DecideNextFrame());
-    }
-
-    private IEnumerator DecideNextFrame()
-    {
-        // The takedown scores for the player in the same raise of the stage's end; read the points a frame later.
-        yield return null;
-        m_pendingDecision = null;
         DecideRound(ProjectedStandings());
         ShowResults();
     }
@@ -295,16 +290,25 @@ public sealed class CupManager : TournamentManagerBase
 
     private void ShowResults()
     {
-        if (m_areaLoaded)
+        if (m_areaLoading || m_areaLoaded)
         {
             return;
         }
-        m_areaLoaded = true;
+        m_areaLoading = true;
         LoadTournamentArea(() =>
         {
+            m_areaLoading = false;
+            m_areaLoaded = true;
+            if (m_areaCancelled)
+            {
+                // The player moved on before the area had loaded: it goes at once.
+                m_areaCancelled = false;
+                UnloadArea();
+                return;
+            }
             var area = GetResultsArea<ITournamentResultsArea<CupStanding>>();
             var result = LastResult;
-            if (!m_areaLoaded || area == null || (area is Component c && !IsAlive(c)) || result == null)
+            if (area == null || (area is Component c && !IsAlive(c)) || result == null)
             {
                 return;
             }
@@ -317,22 +321,24 @@ public sealed class CupManager : TournamentManagerBase
         });
     }
 
+    private void UnloadArea()
+    {
+        m_areaLoaded = false;
+        SetResultsArea<object>(null);
+        UnloadTournamentArea(null);
+    }
+
     private void OnRestarted()
     {
-        if (m_pendingDecision is { IsRunning: true } pending)
-        {
-            // Moved on before the round was read: decide it now, without a results view for a stage already gone.
-            pending.Stop();
-            m_pendingDecision = null;
-            DecideRound(ProjectedStandings());
-        }
         m_rivals.Clear();
         m_player = null;
-        if (m_areaLoaded)
+        if (m_areaLoading)
         {
-            m_areaLoaded = false;
-            SetResultsArea<object>(null);
-            UnloadTournamentArea(null);
+            m_areaCancelled = true;
+        }
+        else if (m_areaLoaded)
+        {
+            UnloadArea();
         }
     }
 }
