@@ -1,9 +1,6 @@
 using System.Numerics;
 using HVGameplay;
-using Searchlight.Content.Behaviours;
 using Searchlight.Engine;
-using static Searchlight.Content.Kit.ModelParts;
-using static Searchlight.Content.Pursuit.PursuitParts;
 
 namespace Searchlight.Content.Cup;
 
@@ -116,12 +113,10 @@ public sealed class RivalSquadron : Component
         }
         var body = RivalModel.Build(track.Transform, Paints[slot % Paints.Length]);
         body.LocalPosition = Slots[slot % Slots.Length];
-        var lamp = body.Find("Lamp") ?? body;
 
         var light = RivalModel.BuildLight(Transform, Paints[slot % Paints.Length]);
         var lead = m_helicopter?.HelicopterLight?.Transform.Position ?? track.Transform.Position;
         light.Position = lead + Vector3.Transform((body.LocalPosition with { Y = 0f }) * RivalPilot.LIGHT_OFFSET_SHARE, track.Transform.Rotation);
-        light.SceneObject.GetComponentInChildren<BeamBetween>()!.Source = lamp;
 
         var rank = track.AddComponent<RankedPlayer>();
         rank.Init(RankingCell.DisplayName(competitor.GetName()));
