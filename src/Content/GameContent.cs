@@ -29,5 +29,6 @@ public static class GameContent
         GameSounds.Register(world);
         world.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         world.Scenes.Register(CaptureScene.Name, CaptureScene.Build);
+        Cup.CupContent.Register(world);
     }
 }

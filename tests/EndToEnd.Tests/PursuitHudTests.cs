@@ -93,7 +93,10 @@ public sealed class PursuitHudTests : IDisposable
         var car = StartAndMeetTheSuspect();
         var indicators = OnScreenIndicators.Instance!;
         Assert.True(MarkerTracks(car.SceneObject), "the suspect on the road has no marker");
-        Assert.Single(indicators.Targets);
+        // The rivals of the cup have markers of their own; the suspect's is the one that targets its car.
+        int rivals = indicators.Targets.Count(t => t.target != car.SceneObject);
+        Assert.Single(indicators.Targets, t => t.target == car.SceneObject);
+        int rivalMarkers = indicators.Transform.Children.Count() - 1;
 
         if (destroyed)
         {
@@ -105,11 +108,12 @@ public sealed class PursuitHudTests : IDisposable
         }
         m_host.StepFrames(2);
 
-        Assert.Empty(indicators.Targets);
-        Assert.Empty(indicators.Transform.Children);
+        Assert.DoesNotContain(indicators.Targets, t => t.target == car.SceneObject);
+        Assert.Equal(rivals, indicators.Targets.Count);
+        Assert.Equal(rivalMarkers, indicators.Transform.Children.Count());
         Assert.False(Hud<SuspectMarker>().Tracking);
         m_host.StepFrames(30);
-        Assert.Empty(indicators.Targets);
+        Assert.DoesNotContain(indicators.Targets, t => t.target == car.SceneObject);
         Assert.Equal(0, World.Log.ErrorCount);
     }
 

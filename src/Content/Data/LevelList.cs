@@ -17,6 +17,17 @@ public static class LevelList
     public static string StageSceneName(int level, int stage) =>
         string.Format(CultureInfo.InvariantCulture, "City-L{0:00}-S{1}", level + 1, stage + 1);
 
+    /// <summary>The stage's place in <see cref="AllStages"/>: the id its ghost recordings are filed under.</summary>
+    public static int CourseId(int level, int stage)
+    {
+        int id = 0;
+        for (int l = 0; l < level && l < StagesPerLevel.Length; l++)
+        {
+            id += StagesPerLevel[l];
+        }
+        return id + stage;
+    }
+
     public static IEnumerable<(string Name, int Level, int Stage)> AllStages()
     {
         for (int level = 0; level < StagesPerLevel.Length; level++)

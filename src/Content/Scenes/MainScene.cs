@@ -59,6 +59,7 @@ public static class MainScene
         managers.AddComponent<StagePay>();
         managers.AddComponent<UpgradeEffects>();
         managers.AddComponent<EconomyStart>();
+        Cup.CupContent.AddManagers(managers);
 
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = new SceneObject("Canvas");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Searchlight.Content.City;
+using Searchlight.Content.Data;
 using Searchlight.Content.Pursuit;
 using Searchlight.Engine;
 
@@ -17,7 +18,8 @@ public static class StageScene
     {
         int seed = level * 7 + stage;
         var layout = CityGenerator.Build(level, stage, SuspectCarTemplate.PaintFor(seed));
-        PursuitRig.BuildHelicopter(layout.Root.Transform, layout.Route);
+        var helicopter = PursuitRig.BuildHelicopter(layout.Root.Transform, layout.Route);
+        Cup.RivalSquadron.Build(layout.Root.Transform, helicopter, LevelList.CourseId(level, stage));
         var routeStart = layout.Route.GetLocalPoint(0f);
         var ahead = layout.Route.GetLocalPoint(layout.Route.DistanceToRelative(60f));
         PursuitRig.BuildStartCamera(layout.Root.Transform,

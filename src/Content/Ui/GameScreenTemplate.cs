@@ -31,10 +31,11 @@ internal static class GameScreenTemplate
         var t = root.Transform;
 
         SteeringJoystickTemplate.Add(t);
-        HudTemplate.AddMarkerLayer(t);
+        var markers = HudTemplate.AddMarkerLayer(t);
         HudTemplate.AddSuspectCard(t);
         HudTemplate.AddEscapeWarning(t);
         var panel = Panel(t);
+        Cup.CupHud.Add(t, markers, panel);
 
         var scanned = Group(t, "Scanned reactions", "SUSPECT FOUND · YOUR CALL", captionY: 250);
         UiKit.SecondaryButton(scanned, "Let go button", "LET GO", Bottom, new Vector2(-235, 90), new Vector2(440, 190), Press(screen.Button_LetGo));

@@ -73,6 +73,7 @@ internal static class ScreenTemplates
 
         CornerButtons(t);
         EconomyTemplates.AddToStartScreen(t);
+        Cup.CupBadgeView.Add(t);
 
         UiKit.Button(t, "Start button", "START", Bottom, new Vector2(0, 560), new Vector2(640, 210), () =>
         {

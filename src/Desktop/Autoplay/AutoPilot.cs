@@ -22,8 +22,8 @@ public sealed class AutoPilot
 
     private const float TapPause = 0.35f;
 
-    /// <summary>Real seconds spent reading a screen, the suspect panel or a group of reactions before pressing.</summary>
-    private const float ReadingPause = 1.2f;
+    /// <summary>Real seconds the pilot spends reading a screen, the suspect panel or a group of reactions by default.</summary>
+    public const float DefaultReadingPause = 1.2f;
     private const float SteerGainMetres = 3f;
     private const float SniperAimTolerancePixels = 6f;
 
@@ -43,6 +43,9 @@ public sealed class AutoPilot
     {
         m_world = world;
     }
+
+    /// <summary>Real seconds spent reading a screen, the suspect panel or a group of reactions before pressing.</summary>
+    public float ReadingPause { get; set; } = DefaultReadingPause;
 
     /// <summary>What the pilot did last, for logs and tests.</summary>
     public string LastAction { get; private set; } = "waiting";

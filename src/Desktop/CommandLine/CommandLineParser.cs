@@ -34,6 +34,9 @@ internal static class CommandLineParser
                              has been showing for half a second (or at the last frame).
           --autoplay         A built-in pilot plays through the pointer: steers the light onto the suspect, picks
                              reactions, aims the sniper and fires.
+          --record-ghosts DIR  Record each completed stage's flight as a ghost for the rivals, into
+                             DIR/Resources/GhostData/ (DIR = src/Content to ship them); with --autoplay the pilot
+                             takes each new recording of a course at another pace.
           --stages N         Exit after N completed stages (N >= 1), printing one line per stage.
           --stats            At exit, print one line: the mean and 99th-percentile work time per frame (update and
                              drawing including the buffer swap, never the wait for the 60 Hz cap; the first 30
@@ -54,7 +57,7 @@ internal static class CommandLineParser
         line or unknown scene, 3 no display for the window, 4 the save folder is in use by another copy of the game.
         """;
 
-    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--server", "--run-unit-tests" };
+    private static readonly HashSet<string> s_valueFlags = new(StringComparer.Ordinal) { "--frames", "--screenshot", "--save-dir", "--scene", "--bench-draw", "--export-sounds", "--stages", "--screenshot-on", "--server", "--run-unit-tests", "--record-ghosts" };
     private static readonly HashSet<string> s_switches = new(StringComparer.Ordinal) { "--headless", "--help", "--autoplay", "--stats", "--no-msaa", "--fps" };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -125,6 +128,9 @@ internal static class CommandLineParser
                         return Fail($"--server needs an absolute http or https URL, not '{value}'.");
                     }
                     options = options with { ServerUrl = value };
+                    break;
+                case "--record-ghosts":
+                    options = options with { RecordGhostsDirectory = value };
                     break;
                 case "--screenshot-on":
                     options = options with { ScreenshotOn = value };

@@ -41,6 +41,9 @@ public sealed record HostOptions
     /// <summary>A built-in pilot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Folder to record the player's flights into as ghosts (under "Resources/GhostData/"); null records nothing.</summary>
+    public string? RecordGhostsDirectory { get; init; }
+
     /// <summary>Completed stages after which the host exits; null plays on.</summary>
     public int? Stages { get; init; }
 

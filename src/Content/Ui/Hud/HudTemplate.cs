@@ -20,8 +20,11 @@ internal static class HudTemplate
     /// <summary>The marker's template: an arrow whose tip is its up side, so a turned marker points at its target.</summary>
     public static readonly ObjectTemplate Marker = new("Suspect marker", BuildMarker);
 
+    /// <summary>The arrow the markers are drawn with, white so an image's colour tints it.</summary>
+    public static Texture2D ArrowTexture => s_arrow.Value;
+
     /// <summary>The layer the markers live in; behind the cards, so it goes first.</summary>
-    public static void AddMarkerLayer(Transform screen)
+    public static OnScreenIndicators AddMarkerLayer(Transform screen)
     {
         var layer = UiKit.Fill("Suspect markers", screen);
         var indicators = layer.SceneObject.AddComponent<OnScreenIndicators>(i =>
@@ -32,6 +35,7 @@ internal static class HudTemplate
             i.m_framerateIndependent = true;
         });
         screen.SceneObject.AddComponent<SuspectMarker>(m => m.m_indicators = indicators);
+        return indicators;
     }
 
     /// <summary>The "FIND: …" card low on the screen, where the reactions later appear: the top edge stays free for the marker.</summary>
