@@ -39,9 +39,10 @@ internal sealed class LoopbackServer : IDisposable
                     await context.Response.OutputStream.WriteAsync(bytes);
                     context.Response.Close();
                 }
-                catch (Exception ex) when (ex is IOException or HttpListenerException)
+                catch (Exception ex) when (ex is IOException or HttpListenerException or ObjectDisposedException)
                 {
-                    // The client gave up first (a time-out test): nobody is left to answer.
+                    // The client gave up first (a time-out test), or the server was stopped while it answered:
+                    // nobody is left to answer.
                 }
             }
         });
