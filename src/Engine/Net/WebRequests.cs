@@ -115,7 +115,9 @@ public sealed class WebRequests
             Finish(handle, WebRequestResult.Failed(WebRequestOutcome.Refused, $"A time-out must be positive, not {limit}."));
             return handle;
         }
-        _ = RunAsync(m_client ?? s_sharedClient.Value, request, limit, handle);
+        // Even the client's first set-up and the connection attempt run on the pool: a request never costs a frame.
+        var client = m_client;
+        _ = Task.Run(() => RunAsync(client ?? s_sharedClient.Value, request, limit, handle));
         return handle;
     }
 
