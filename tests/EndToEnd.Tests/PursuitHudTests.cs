@@ -147,6 +147,23 @@ public sealed class PursuitHudTests : IDisposable
     }
 
     [Fact]
+    public void The_count_down_follows_a_suspect_that_speeds_up_and_reads_what_it_counts()
+    {
+        var car = StartAndMeetTheSuspect();
+        var warning = Hud<EscapeWarning>();
+        Assert.True(m_host.RunUntil(() => warning.SecondsShown >= 0, 90f), "no warning before the escape");
+        m_host.StepFrames(30);
+        car.GiveSpeedBoost();
+        for (int i = 0; i < 90 && warning.SecondsShown >= 0; i++)
+        {
+            m_host.Step();
+            float forecast = EscapeWarning.SecondsToEscape(car) ?? -1f;
+            Assert.InRange(warning.SecondsShown - forecast, 0f - EscapeWarning.RESYNC_SECONDS, 1f + EscapeWarning.RESYNC_SECONDS + 0.05f);
+            Assert.Equal(warning.SecondsShown.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.m_count!.Value);
+        }
+    }
+
+    [Fact]
     public void The_warning_goes_when_the_suspect_is_stopped_and_the_stage_is_not_lost()
     {
         var car = StartAndMeetTheSuspect();

@@ -32,21 +32,24 @@ internal static class GameScreenTemplate
 
         SteeringJoystickTemplate.Add(t);
         var markers = HudTemplate.AddMarkerLayer(t);
-        HudTemplate.AddSuspectCard(t);
-        HudTemplate.AddEscapeWarning(t);
-        var panel = Panel(t);
+        // In a landscape window the guidance and the panel stand at the left, the reactions at the right.
+        var guidance = Column(t, "Guidance column", Vector2.Zero);
+        HudTemplate.AddSuspectCard(guidance);
+        HudTemplate.AddEscapeWarning(guidance);
+        var panel = Panel(Column(t, "Panel column", new Vector2(0f, 1f)));
         Cup.CupHud.Add(t, markers, panel);
 
-        var scanned = Group(t, "Scanned reactions", "SUSPECT FOUND · YOUR CALL", captionY: 250);
+        var reactions = Column(t, "Reactions column", new Vector2(1f, 0f));
+        var scanned = Group(reactions, "Scanned reactions", "SUSPECT FOUND · YOUR CALL", captionY: 250);
         UiKit.SecondaryButton(scanned, "Let go button", "LET GO", Bottom, new Vector2(-235, 90), new Vector2(440, 190), Press(screen.Button_LetGo));
         UiKit.Button(scanned, "Send patrol car button", "SEND PATROL CAR", Bottom, new Vector2(235, 90), new Vector2(440, 190), Press(screen.Button_SendPatrolCar));
 
-        var patrol = Group(t, "Patrol car reactions", "PATROL CAR ON THE WAY", captionY: 250);
+        var patrol = Group(reactions, "Patrol car reactions", "PATROL CAR ON THE WAY", captionY: 250);
         UiKit.Button(patrol, "Shoot tyres button", "SHOOT TYRES", Bottom, new Vector2(-235, 90), new Vector2(440, 190), Press(screen.Button_ShootTires));
         UiKit.Button(patrol, "Ram button", "RAM", Bottom, new Vector2(235, 90), new Vector2(440, 190), Press(screen.Button_Ram),
             UiKit.Red, UiKit.TextColor);
 
-        var shootout = Group(t, "Shootout reactions", "SUSPECT STOPPED", captionY: 460);
+        var shootout = Group(reactions, "Shootout reactions", "SUSPECT STOPPED", captionY: 460);
         UiKit.Button(shootout, "Sniper button", "SNIPER", Bottom, new Vector2(0, 300), new Vector2(910, 200), Press(screen.Button_Sniper));
         UiKit.SecondaryButton(shootout, "Another patrol car button", "ANOTHER PATROL CAR", Bottom, new Vector2(-235, 90), new Vector2(440, 170),
             Press(screen.Button_SendPatrolCarShootout));
@@ -57,6 +60,18 @@ internal static class GameScreenTemplate
         screen.m_patrolCarReactions = patrol.SceneObject;
         screen.m_shootoutReactions = shootout.SceneObject;
         return root;
+    }
+
+    /// <summary>A box that is the whole screen in portrait and a scaled portrait column at one side in landscape.</summary>
+    private static Transform Column(Transform parent, string name, Vector2 landscapeAnchor)
+    {
+        var column = UiKit.Fill(name, parent);
+        column.SceneObject.AddComponent<PortraitColumn>(c =>
+        {
+            c.m_landscapeAnchor = landscapeAnchor;
+            c.m_heightShare = 4f / 3f;
+        });
+        return column.Transform;
     }
 
     private static Action Press(Action choice) => () =>

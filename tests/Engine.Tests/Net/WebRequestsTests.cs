@@ -121,7 +121,7 @@ public class WebRequestsTests
     }
 
     [Fact]
-    public void Results_that_finish_at_once_still_wait_for_the_next_frame_and_a_failing_callback_does_not_stop_the_others()
+    public void Results_that_finish_at_once_still_wait_for_a_later_frame_and_a_failing_callback_does_not_stop_the_others()
     {
         var host = new HeadlessHost();
         WebRequests.Current.UseHandler(new FakeHandler((request, _) =>
@@ -133,10 +133,15 @@ public class WebRequestsTests
         WebRequests.Current.DeliverCompleted(); // same frame: nothing yet
         Assert.Empty(poster.Seen);
 
-        host.Step();
+        // The requests run on the pool, so their results come one or more frames later.
+        for (int i = 0; i < 200 && !poster.Handles.All(h => h.IsDone); i++)
+        {
+            Thread.Sleep(2);
+            host.Step();
+        }
         Assert.Equal(["/second"], poster.Seen); // the first callback threw; the second still ran
         Assert.All(poster.Handles, h => Assert.True(h.IsDone));
-        Assert.Equal(issued + 1, host.World.Clock.FrameCount);
+        Assert.True(host.World.Clock.FrameCount > issued);
         Assert.Contains(host.World.Log.Recent, e => e.Level == LogLevel.Error && e.Message.Contains("/first"));
     }
 

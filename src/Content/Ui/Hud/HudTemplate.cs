@@ -67,10 +67,16 @@ internal static class HudTemplate
         var count = UiKit.Dot(banner.Transform, "Count", new Vector2(1f, 0.5f), new Vector2(-90, 0), 116, UiKit.TextColor);
         var number = UiKit.Label(count.Transform, "Seconds", "", Centre, new Vector2(0, 2), new Vector2(110, 100), 76, s_warning, bold: true);
         banner.SceneObject.AddComponent<PopInOnEnable>(p => p.m_fromScale = 0.7f);
+        var timer = banner.SceneObject.AddComponent<TimerWidget>(t =>
+        {
+            t.m_display = number;
+            t.m_displayFormat = TimerWidget.Format.SECONDS_PLUS_1;
+        });
         screen.SceneObject.AddComponent<EscapeWarning>(w =>
         {
             w.m_banner = banner.SceneObject;
             w.m_count = number;
+            w.m_timer = timer;
         });
     }
 
