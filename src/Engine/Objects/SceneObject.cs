@@ -80,6 +80,7 @@ public sealed class SceneObject
         var c = new T();
         c.Attach(this);
         m_components.Add(c);
+        World.NoteHierarchyChange();
         configure?.Invoke(c);
         World.Lifecycle.OnComponentAdded(c);
         return c;
@@ -95,6 +96,7 @@ public sealed class SceneObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         m_components.Add(c);
+        World.NoteHierarchyChange();
         World.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -238,6 +240,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentOrScene()
     {
+        World.NoteHierarchyChange();
         if (Transform.Parent != null)
         {
             Transform.Parent.RemoveChild(Transform);
