@@ -117,6 +117,7 @@ internal sealed class WindowHost
         if (m_options.Stats)
         {
             instruments.Add(new WindowStats(m_world, drawing.Profile, m_output, TickSeconds * 1000.0));
+            instruments.Add(new StartupClock(m_world));
         }
         if (m_options.ScreenshotPath != null || m_options.ScreenshotOn != null)
         {
