@@ -152,9 +152,11 @@ public sealed class AutoPilot
 
     private Button? FindButton(string[] captions)
     {
+        // One walk of the world for all the captions: the pilot looks every frame it is not steering.
+        var buttons = m_world.FindObjectsOfType<Button>();
         foreach (var caption in captions)
         {
-            foreach (var button in m_world.FindObjectsOfType<Button>())
+            foreach (var button in buttons)
             {
                 if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&
                     button.GetComponentInChildren<Text>()?.Value.Contains(caption, StringComparison.OrdinalIgnoreCase) == true)
