@@ -162,6 +162,13 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary><see cref="GetComponentsInChildren{T}(bool)"/> into a list the caller keeps (cleared first), for walks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     /// <summary>First component of type T on this object or its ancestors.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
