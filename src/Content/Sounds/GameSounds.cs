@@ -6,8 +6,8 @@ namespace Searchlight.Content.Sounds;
 
 /// <summary>
 /// The game's sound set, synthesised in code the first time it is asked for (on worker threads, a fraction of a
-/// second once per process; the clips never change, so every world shares them), and its registration as data: the sound list,
-/// the pursuit clips and a mixer with its four switch snapshots.
+/// second once per process; the clips never change, so every world shares them), and its registration as data:
+/// the sound list, the pursuit clips and a mixer with its four switch snapshots.
 /// <para>
 /// Levels: one-shot effects peak at −3 dBFS; the loops that run under play peak lower (the siren, a dense
 /// tone, at −12, the rotor at −8) and so does the music (−8 in play, −10 in the menus), so it sits under the
