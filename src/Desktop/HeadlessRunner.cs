@@ -37,6 +37,7 @@ internal static class HeadlessRunner
         if (stats != null)
         {
             output.WriteLine(stats.Report(counts));
+            world.Log.Info($"Headless: {stats.GarbageReport()}.");
         }
         return 0;
     }

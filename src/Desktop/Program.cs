@@ -99,6 +99,7 @@ internal static class Program
         {
             return WithSaveOutcome(world, HeadlessRunner.Run(host, options, output, session));
         }
+        _ = Startup.SerializerWarmer.Start();
         var warming = Startup.CodeWarmer.Start(
             [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
         int code = new WindowHost(world, options, output, session).Run();

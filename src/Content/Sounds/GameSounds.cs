@@ -5,9 +5,9 @@ using Searchlight.Engine;
 namespace Searchlight.Content.Sounds;
 
 /// <summary>
-/// The game's sound set, synthesised in code the first time it is asked for (a fraction of a second, once per
-/// process; the clips never change, so every world shares them), and its registration as data: the sound list,
-/// the pursuit clips and a mixer with its four switch snapshots.
+/// The game's sound set, synthesised in code the first time it is asked for (on worker threads, a fraction of a
+/// second once per process; the clips never change, so every world shares them), and its registration as data:
+/// the sound list, the pursuit clips and a mixer with its four switch snapshots.
 /// <para>
 /// Levels: one-shot effects peak at −3 dBFS; the loops that run under play peak lower (the siren, a dense
 /// tone, at −12, the rotor at −8) and so does the music (−8 in play, −10 in the menus), so it sits under the
@@ -154,9 +154,13 @@ public static class GameSounds
         var order = new List<string>();
         foreach (var (name, render, peak) in made)
         {
-            var buffer = render();
-            buffer.Finish(peak);
-            clips[name] = buffer.ToClip(name);
+            // Each clip is made on its own worker, all at once; none depends on another.
+            clips[name] = AudioClip.InBackground(name, () =>
+            {
+                var buffer = render();
+                buffer.Finish(peak);
+                return buffer.ToClip(name);
+            });
             order.Add(name);
         }
         return new OrderedClips(order, clips);

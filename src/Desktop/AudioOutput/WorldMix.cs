@@ -11,6 +11,7 @@ internal sealed class WorldMix(World world)
 {
     private readonly List<AudioMixer> m_mixers = new();
     private readonly HashSet<AudioMixer> m_seen = new(ReferenceEqualityComparer.Instance);
+    private RegisteredSet<AudioSource>? m_sources;
 
     /// <summary>Mixers heard in the latest call.</summary>
     public IReadOnlyList<AudioMixer> Mixers => m_mixers;
@@ -20,15 +21,13 @@ internal sealed class WorldMix(World world)
     {
         m_mixers.Clear();
         m_seen.Clear();
-        foreach (var obj in world.AllObjects(includeInactive: false))
+        m_sources ??= world.Renderers.Follow<AudioSource>();
+        for (int i = 0; i < m_sources.Count; i++)
         {
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
+            var source = m_sources[i];
+            if (source.IsActiveAndEnabled && source.OutputAudioMixerGroup?.Mixer is { } mixer && m_seen.Add(mixer))
             {
-                if (components[i] is AudioSource { Enabled: true, OutputAudioMixerGroup.Mixer: { } mixer } && m_seen.Add(mixer))
-                {
-                    m_mixers.Add(mixer);
-                }
+                m_mixers.Add(mixer);
             }
         }
         foreach (var mixer in m_mixers)

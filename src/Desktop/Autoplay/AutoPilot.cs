@@ -193,9 +193,10 @@ public sealed class AutoPilot
 
     private Button? FindButton(string[] captions, SceneObject? under = null)
     {
+        // One walk of the world for all the captions: the pilot looks every frame it is not steering.
+        var buttons = under != null ? under.GetComponentsInChildren<Button>() : m_world.FindObjectsOfType<Button>();
         foreach (var caption in captions)
         {
-            var buttons = under != null ? under.GetComponentsInChildren<Button>() : m_world.FindObjectsOfType<Button>();
             foreach (var button in buttons)
             {
                 if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&

@@ -1,3 +1,4 @@
+using HVCore;
 using Searchlight.Desktop.Drawing;
 using Searchlight.Desktop.Window;
 using Searchlight.Engine;
@@ -7,47 +8,77 @@ namespace Searchlight.Desktop.Bench;
 /// <summary>
 /// The window's --stats: every frame's work time, notes on where each slow frame went, and the camera path for
 /// the yardstick; at the end the frame work line and the yardstick line on the output, then the frame and drawing
-/// phases and the slowest frames in the log. The drawing sums start again after the warm-up frames.
+/// phases and the slowest frames in the log, of the whole run and of play from the first stage's start on (the
+/// start screen's first city frames left out). The drawing sums start again after the warm-up frames.
 /// </summary>
-internal sealed class WindowStats(World world, DrawProfile drawing, TextWriter output, double tickMilliseconds) : IFrameObserver
+internal sealed class WindowStats : IFrameObserver
 {
+    private readonly World m_world;
+    private readonly DrawProfile m_drawing;
+    private readonly TextWriter m_output;
+    private readonly double m_tickMilliseconds;
     private readonly RunStats m_stats = new();
     private readonly SlowFrameNotes m_slowNotes = new();
     private readonly RaylibYardstick m_yardstick = new();
     private CityCounts m_counts;
     private string? m_yardstickLine;
+    private int m_firstStageFrame;
+
+    public WindowStats(World world, DrawProfile drawing, TextWriter output, double tickMilliseconds)
+    {
+        m_world = world;
+        m_drawing = drawing;
+        m_output = output;
+        m_tickMilliseconds = tickMilliseconds;
+        GameplayEvents.GameStarted += OnGameStarted;
+    }
 
     public void AfterFrame(in FrameTimes times)
     {
         double work = m_stats.Add(times.Start, times.End);
-        m_slowNotes.AfterFrame(m_stats, work, tickMilliseconds, world.Profile, drawing);
+        m_slowNotes.AfterFrame(m_stats, work, m_tickMilliseconds, m_world.Profile, m_drawing);
         if (m_stats.Frames > RunStats.WarmUpFrames)
         {
             m_yardstick.Record();
         }
         if (m_stats.Frames == RunStats.WarmUpFrames)
         {
-            drawing.Reset();
-            m_slowNotes.AfterDrawingReset(drawing);
+            m_drawing.Reset();
+            m_slowNotes.AfterDrawingReset(m_drawing);
         }
     }
 
     public void RunEnding(bool stopped)
     {
-        m_counts = CityCounts.Of(world);
+        m_counts = CityCounts.Of(m_world);
         // Not after Ctrl+C: whoever stopped the run wants it over, not several more seconds of drawing.
-        m_yardstickLine = stopped ? null : m_yardstick.Measure(world, m_stats.Measured.Mean);
+        m_yardstickLine = stopped ? null : m_yardstick.Measure(m_world, m_stats.Measured.Mean);
     }
 
     public void RunEnded()
     {
-        output.WriteLine(m_stats.Report(m_counts));
+        GameplayEvents.GameStarted -= OnGameStarted;
+        m_output.WriteLine(m_stats.Report(m_counts));
         if (m_yardstickLine != null)
         {
-            output.WriteLine(m_yardstickLine);
+            m_output.WriteLine(m_yardstickLine);
         }
-        world.Log.Info($"Frame phases, mean per frame: {world.Profile.Describe()}.");
-        world.Log.Info($"Drawing phases, mean per frame: {drawing.Describe()}.");
-        world.Log.Info($"Frame work: {m_stats.SlowFrames(tickMilliseconds, 12)}.");
+        m_world.Log.Info($"Frame phases, mean per frame: {m_world.Profile.Describe()}.");
+        m_world.Log.Info($"Drawing phases, mean per frame: {m_drawing.Describe()}.");
+        m_world.Log.Info($"Frame work: {m_stats.SlowFrames(m_tickMilliseconds, 12)}.");
+        m_world.Log.Info($"Frame work: {m_stats.GarbageReport()}.");
+        if (m_firstStageFrame > 0)
+        {
+            m_world.Log.Info($"Frame work from the first stage's start (frame #{m_firstStageFrame}) on: {m_stats.SlowFrames(m_tickMilliseconds, 12, m_firstStageFrame)}.");
+        }
+    }
+
+    private void OnGameStarted()
+    {
+        if (m_firstStageFrame == 0 && World.CurrentOrNull == m_world)
+        {
+            // The frame being run now is the next one to be added.
+            m_firstStageFrame = m_stats.Frames + 1;
+        }
     }
 }

@@ -6,50 +6,43 @@ namespace Searchlight.Desktop.Drawing;
 
 /// <summary>
 /// Draws text labels over the scene with a system TrueType font rasterised large and filtered, so scaled text
-/// stays smooth; falls back to Raylib's built-in font. Text with CJK characters uses a CJK fallback font,
-/// rebuilt with the characters seen so far whenever a new one turns up.
+/// stays smooth; falls back to Raylib's built-in font. The font is made when the first label shows, not before
+/// (rasterising it is a sizeable part of start-up, and most scenes have no labels). Text with CJK characters uses
+/// a CJK fallback font, rebuilt with the characters seen so far whenever a new one turns up.
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
     private const int RasterSize = 96;
     private const int CjkStart = 0x2E80;
 
-    private readonly Font m_latin;
-    private readonly bool m_latinLoaded;
-    private readonly string? m_cjkPath;
-    private readonly SortedSet<int> m_cjkCodepoints = new();
+    private readonly EngineLog m_log;
     private readonly List<TextLabel> m_labels = new();
+    private readonly SortedSet<int> m_cjkCodepoints = new();
+    private RegisteredSet<TextLabel>? m_followed;
+    private bool m_fontsMade;
+    private Font m_latin;
+    private bool m_latinLoaded;
+    private string? m_cjkPath;
     private Font m_cjk;
     private bool m_cjkLoaded;
 
-    public TextDrawer(EngineLog log)
-    {
-        var path = FontLocator.Latin();
-        if (path != null)
-        {
-            m_latin = Load(path, LatinCodepoints());
-            m_latinLoaded = m_latin.GlyphCount > 0 && m_latin.Texture.Id != 0;
-        }
-        if (!m_latinLoaded)
-        {
-            m_latin = Raylib.GetFontDefault();
-            log.Info("No TrueType font found; text uses Raylib's built-in font.");
-        }
-        m_cjkPath = FontLocator.Cjk();
-    }
+    public TextDrawer(EngineLog log) => m_log = log;
 
     public void Draw(World world, int width, int height)
     {
+        m_followed ??= world.Renderers.Follow<TextLabel>();
         m_labels.Clear();
-        foreach (var obj in world.AllObjects(includeInactive: false))
+        for (int i = 0; i < m_followed.Count; i++)
         {
-            foreach (var c in obj.Components)
+            var label = m_followed[i];
+            if (label.IsActiveAndEnabled && label.Text.Length > 0)
             {
-                if (c is TextLabel { Enabled: true } label && !label.IsDestroyed && label.Text.Length > 0)
-                {
-                    m_labels.Add(label);
-                }
+                m_labels.Add(label);
             }
+        }
+        if (m_labels.Count > 0 && !m_fontsMade)
+        {
+            MakeFonts();
         }
         foreach (var label in m_labels)
         {
@@ -63,6 +56,23 @@ internal sealed class TextDrawer : IDisposable
             Raylib.DrawTextEx(font, label.Text, at + new Vector2(shadow, shadow), size, spacing, shade);
             Raylib.DrawTextEx(font, label.Text, at, size, spacing, Handedness.ToRaylib(label.Color));
         }
+    }
+
+    private void MakeFonts()
+    {
+        m_fontsMade = true;
+        var path = FontLocator.Latin();
+        if (path != null)
+        {
+            m_latin = Load(path, LatinCodepoints());
+            m_latinLoaded = m_latin.GlyphCount > 0 && m_latin.Texture.Id != 0;
+        }
+        if (!m_latinLoaded)
+        {
+            m_latin = Raylib.GetFontDefault();
+            m_log.Info("No TrueType font found; text uses Raylib's built-in font.");
+        }
+        m_cjkPath = FontLocator.Cjk();
     }
 
     private Font FontFor(string text)

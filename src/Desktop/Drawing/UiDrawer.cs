@@ -19,6 +19,7 @@ internal sealed class UiDrawer
     private readonly TextureCache m_textures;
     private readonly TextPainter? m_text;
     private readonly List<UiDrawCommand> m_commands = new();
+    private readonly List<Canvas> m_canvases = new();
     private readonly Vector2[] m_corners = new Vector2[4];
 
     public UiDrawer(ShapeShader shader, TextureCache textures, TextPainter? text)
@@ -34,7 +35,8 @@ internal sealed class UiDrawer
     public void Draw(World world, int width, int height)
     {
         m_commands.Clear();
-        foreach (var canvas in UiContext.Of(world).RootCanvasesInDrawOrder())
+        UiContext.Of(world).RootCanvasesInDrawOrder(m_canvases);
+        foreach (var canvas in m_canvases)
         {
             CanvasDrawList.Build(canvas, m_commands);
         }

@@ -16,6 +16,9 @@ internal static class CodeWarmer
     private const BindingFlags DeclaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // Leaves a core to the main thread, which meanwhile builds the first scenes.
+    private static int Workers => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
     /// <summary>Starts compiling the methods of the assemblies; the task's result says what it did.</summary>
     public static Task<string> Start(IEnumerable<Assembly> assemblies)
     {
@@ -24,18 +27,17 @@ internal static class CodeWarmer
         {
             var watch = Stopwatch.StartNew();
             int compiled = 0, skipped = 0;
-            foreach (var assembly in list)
+            var types = list.SelectMany(Types).ToList();
+            var parallel = new ParallelOptions { MaxDegreeOfParallelism = Workers };
+            Parallel.ForEach(types, parallel, definition =>
             {
-                foreach (var definition in Types(assembly))
+                if (Shared(definition) is { } type)
                 {
-                    if (Shared(definition) is { } type)
-                    {
-                        var (done, left) = Compile(type);
-                        compiled += done;
-                        skipped += left;
-                    }
+                    var (done, left) = Compile(type);
+                    Interlocked.Add(ref compiled, done);
+                    Interlocked.Add(ref skipped, left);
                 }
-            }
+            });
             return $"Startup: compiled {compiled} methods ahead of use in {watch.Elapsed.TotalMilliseconds:0} ms ({skipped} left to run time).";
         });
     }

@@ -14,8 +14,8 @@ namespace Searchlight.Desktop.Window;
 /// the world; closing the window quits it, which flushes the settings. The host waits out the rest of each 60 Hz
 /// tick itself, after the frame's work, so the work of a frame can be timed apart from the wait. What the command
 /// line adds (screenshot, stats, draw benchmark) and the input tally are instruments on the loop (see
-/// <see cref="IFrameObserver"/>). Multisampling is asked for unless turned off or a hidden probe window finds a
-/// software rasteriser.
+/// <see cref="IFrameObserver"/>). Multisampling is asked for unless turned off or the renderer is a software
+/// rasteriser.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -43,8 +43,7 @@ internal sealed class WindowHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool multisample = !m_options.NoMsaa && WantsMultisampling();
-        if (!OpenWindow(multisample))
+        if (!OpenWindow())
         {
             m_world.Log.Error("The window could not be opened (is there a display?). Use --headless to run without one.");
             return 1;
@@ -70,37 +69,38 @@ internal sealed class WindowHost
     }
 
     /// <summary>
-    /// Opens a hidden probe window to read the renderer's name: multisampling pays on a GPU, but a software
-    /// rasteriser spends its whole frame on the extra samples. The library keeps configuration flags from one
-    /// window to the next and cannot drop the multisampling hint, hence a probe without it rather than a reopen.
+    /// Opens the window, hidden and without multisampling, and reads the renderer's name: multisampling pays on a
+    /// GPU, but a software rasteriser spends its whole frame on the extra samples, so there the window is simply
+    /// shown. On a GPU (unless multisampling is turned off) it is opened again with the multisampling hint, which
+    /// the library can add from one window to the next but never drop: hence the first window goes without it.
     /// </summary>
-    private bool WantsMultisampling()
+    private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1, 1, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            return true;
-        }
-        string? renderer = RendererProbe.CurrentRenderer();
-        Raylib.CloseWindow();
-        if (RendererProbe.IsSoftware(renderer))
-        {
-            m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; drawing without multisampling.");
-            return false;
-        }
-        return true;
-    }
-
-    private static bool OpenWindow(bool multisample)
-    {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
-        // The probe's hidden flag carries over to this window.
+        if (!m_options.NoMsaa)
+        {
+            string? renderer = RendererProbe.CurrentRenderer();
+            if (RendererProbe.IsSoftware(renderer))
+            {
+                m_world.Log.Info($"Drawing: '{renderer}' rasterises in software; drawing without multisampling.");
+            }
+            else
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+                if (!Raylib.IsWindowReady())
+                {
+                    return false;
+                }
+            }
+        }
+        // The hidden flag carries over to every window the library opens.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
@@ -117,6 +117,7 @@ internal sealed class WindowHost
         if (m_options.Stats)
         {
             instruments.Add(new WindowStats(m_world, drawing.Profile, m_output, TickSeconds * 1000.0));
+            instruments.Add(new StartupClock(m_world));
         }
         if (m_options.ScreenshotPath != null || m_options.ScreenshotOn != null)
         {

@@ -11,36 +11,60 @@ public enum ToneShape
 
 /// <summary>
 /// A sound held in memory: interleaved float samples (nominally −1..1), one or two channels, a sample rate.
-/// Clips are made in code; the samples are copied in and never change.
+/// Clips are made in code; the samples are copied in and never change. A clip made in the background
+/// (<see cref="InBackground"/>) has its name at once; the first read of anything else waits until it is made.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] m_samples;
+    private Made? m_made;
+    private readonly Task<Made>? m_making;
 
     private AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         Name = name;
-        m_samples = samples;
-        Channels = channels;
-        SampleRate = sampleRate;
+        m_made = new Made(samples, channels, sampleRate);
+    }
+
+    private AudioClip(string name, Task<Made> making)
+    {
+        Name = name;
+        m_making = making;
     }
 
     public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, left then right).</summary>
-    public int Channels { get; }
+    public int Channels => Contents.Channels;
 
     /// <summary>Sample frames per second.</summary>
-    public int SampleRate { get; }
+    public int SampleRate => Contents.SampleRate;
 
     /// <summary>Samples per channel.</summary>
-    public int SampleFrames => m_samples.Length / Channels;
+    public int SampleFrames => Contents.Samples.Length / Contents.Channels;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
     public float Length => SampleFrames / (float)SampleRate;
 
     /// <summary>All samples, interleaved by channel.</summary>
-    public ReadOnlySpan<float> Samples => m_samples;
+    public ReadOnlySpan<float> Samples => Contents.Samples;
+
+    /// <summary>True once the samples are there, so reading them does not wait.</summary>
+    public bool IsReady => m_made != null || m_making!.IsCompleted;
+
+    // Two threads may both take the finished task's result; they get the same object.
+    private Made Contents => m_made ??= m_making!.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// A clip named <paramref name="name"/> whose samples <paramref name="make"/> produces on a worker thread,
+    /// starting now, so that a slow synthesis stays off the caller's path. A failure of <paramref name="make"/>
+    /// is thrown to the first reader of the samples.
+    /// </summary>
+    public static AudioClip InBackground(string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, Task.Run(() => make().Contents));
+    }
 
     /// <summary>Makes a clip from interleaved samples (copied). Non-finite samples are refused.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -69,7 +93,7 @@ public sealed class AudioClip
     }
 
     /// <summary>The sample of one channel at one frame.</summary>
-    public float GetSample(int frame, int channel) => m_samples[frame * Channels + channel];
+    public float GetSample(int frame, int channel) => Contents.Samples[frame * Channels + channel];
 
     /// <summary>
     /// A mono tone of <paramref name="frequency"/> Hz. <paramref name="fadeSeconds"/> of fade in and out keep
@@ -135,4 +159,6 @@ public sealed class AudioClip
             samples[samples.Length - 1 - i] *= k;
         }
     }
+
+    private sealed record Made(float[] Samples, int Channels, int SampleRate);
 }

@@ -51,6 +51,12 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Moves on whenever a parent changes or a component is added or destroyed, so answers that depend
+    /// only on the hierarchy and its components can be kept until it moves.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     private readonly Dictionary<Type, object> m_state = new();
 
     /// <summary>

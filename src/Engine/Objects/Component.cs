@@ -105,7 +105,11 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        World.NoteHierarchyChange();
+    }
 
     public override string ToString() => $"{GetType().Name} on '{SceneObject?.Path}'";
 

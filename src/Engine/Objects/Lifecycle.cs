@@ -325,9 +325,13 @@ internal sealed class Lifecycle
         }
         catch (Exception ex)
         {
-            m_world.Log.Error($"{c.GetType().Name}.{name} failed on '{c.SceneObject.Path}': {ex}");
+            ReportFailure(c, name, ex);
         }
     }
+
+    /// <summary>Logs a component callback's failure; the frame goes on.</summary>
+    internal void ReportFailure(Component c, string name, Exception ex) =>
+        m_world.Log.Error($"{c.GetType().Name}.{name} failed on '{c.SceneObject.Path}': {ex}");
 
     private static CallbackMask MaskOf(Type type) => s_masks.GetOrAdd(type, static t =>
     {

@@ -80,6 +80,7 @@ public sealed class SceneObject
         var c = new T();
         c.Attach(this);
         m_components.Add(c);
+        World.NoteHierarchyChange();
         configure?.Invoke(c);
         World.Lifecycle.OnComponentAdded(c);
         return c;
@@ -95,6 +96,7 @@ public sealed class SceneObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.Attach(this);
         m_components.Add(c);
+        World.NoteHierarchyChange();
         World.Lifecycle.OnComponentAdded(c);
         return c;
     }
@@ -158,6 +160,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary><see cref="GetComponentsInChildren{T}(bool)"/> into a list the caller keeps (cleared first), for walks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     /// <summary>First component of type T on this object or its ancestors.</summary>
@@ -238,6 +247,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentOrScene()
     {
+        World.NoteHierarchyChange();
         if (Transform.Parent != null)
         {
             Transform.Parent.RemoveChild(Transform);

@@ -14,7 +14,10 @@ public sealed class Transform
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
+    private Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
     private bool m_dirty = true;
+    // The inverse is made on first use after a change; a clean inverse implies a clean matrix.
+    private bool m_inverseFresh;
 
     internal Transform(SceneObject owner)
     {
@@ -94,8 +97,19 @@ public sealed class Transform
         get { Refresh(); return m_localToWorld; }
     }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!m_inverseFresh)
+            {
+                m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                m_inverseFresh = true;
+            }
+            return m_worldToLocal;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -184,6 +198,7 @@ public sealed class Transform
         var scale = LossyScale;
         SceneObject.DetachFromParentOrScene();
         Parent = parent;
+        SceneObject.World.NoteHierarchyChange();
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -294,6 +309,7 @@ public sealed class Transform
             return;
         }
         m_dirty = true;
+        m_inverseFresh = false;
         foreach (var c in m_children)
         {
             c.MarkDirtyRecursive();

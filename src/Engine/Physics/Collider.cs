@@ -35,8 +35,24 @@ public abstract class Collider : Component
     /// <summary>Restitution 0..1; a pair uses the larger of its two values.</summary>
     public float Bounciness { get; set; }
 
+    private Rigidbody? m_attachedBody;
+    private long m_attachedVersion = -1;
+
     /// <summary>The rigid body on this object or its nearest ancestor that has one.</summary>
-    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            // Every physics step asks for every collider; the answer changes only with the hierarchy.
+            long version = World.HierarchyVersion;
+            if (version != m_attachedVersion)
+            {
+                m_attachedBody = SceneObject.GetComponentInParent<Rigidbody>();
+                m_attachedVersion = version;
+            }
+            return m_attachedBody;
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the shape where the object stands now.</summary>
     public Bounds Bounds => BuildShape(Transform.Position, Transform.Rotation).ComputeBounds();

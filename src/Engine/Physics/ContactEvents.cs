@@ -25,7 +25,8 @@ internal sealed class ContactEvents
     ];
 
     private readonly World m_world;
-    private readonly List<Entry> m_entries = new();
+    private List<Entry> m_entries = new();
+    private List<Entry> m_dispatching = new();
     private readonly List<SceneObject> m_receivers = new(2);
 
     private readonly record struct Entry(ContactPhase Phase, ContactPair Pair, Vector3 RelativeVelocity, Vector3 ImpulseOnB);
@@ -64,10 +65,11 @@ internal sealed class ContactEvents
 
     public void Dispatch()
     {
-        // Callbacks may change colliders; what they change is seen in the next step.
-        var entries = m_entries.ToArray();
+        // Callbacks may change colliders; what they change is seen in the next step. The step's entries are handed
+        // out from a list of their own, kept from step to step, so a step allocates nothing for them.
+        (m_entries, m_dispatching) = (m_dispatching, m_entries);
         m_entries.Clear();
-        foreach (var e in entries)
+        foreach (var e in m_dispatching)
         {
             var pair = e.Pair;
             if (pair.IsTrigger)
@@ -81,6 +83,7 @@ internal sealed class ContactEvents
                 DeliverCollision(e, pair.B, pair.A, towardsSelf: pair.Manifold.Normal, -e.RelativeVelocity, e.ImpulseOnB);
             }
         }
+        m_dispatching.Clear();
     }
 
     private void DeliverTrigger(ContactPhase phase, Collider self, Collider other)
@@ -91,12 +94,61 @@ internal sealed class ContactEvents
         }
         foreach (var obj in m_receivers)
         {
-            ForEachListener(obj, phase switch
+            var components = obj.Components;
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
             {
-                ContactPhase.Enter => c => m_world.Lifecycle.Call(c, x => x.OnTriggerEnter(other), nameof(Component.OnTriggerEnter)),
-                ContactPhase.Stay => c => m_world.Lifecycle.Call(c, x => x.OnTriggerStay(other), nameof(Component.OnTriggerStay)),
-                _ => c => m_world.Lifecycle.Call(c, x => x.OnTriggerExit(other), nameof(Component.OnTriggerExit)),
-            });
+                var c = components[i];
+                if (IsListening(c))
+                {
+                    CallTrigger(c, phase, other);
+                }
+            }
+        }
+    }
+
+    // Called straight, not through a delegate made per call: triggers stay every step.
+    private void CallTrigger(Component c, ContactPhase phase, Collider other)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ContactPhase.Enter: c.OnTriggerEnter(other); break;
+                case ContactPhase.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            m_world.Lifecycle.ReportFailure(c, phase switch
+            {
+                ContactPhase.Enter => nameof(Component.OnTriggerEnter),
+                ContactPhase.Stay => nameof(Component.OnTriggerStay),
+                _ => nameof(Component.OnTriggerExit),
+            }, ex);
+        }
+    }
+
+    private void CallCollision(Component c, ContactPhase phase, Collision collision)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
+                case ContactPhase.Stay: c.OnCollisionStay(collision); break;
+                default: c.OnCollisionExit(collision); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            m_world.Lifecycle.ReportFailure(c, phase switch
+            {
+                ContactPhase.Enter => nameof(Component.OnCollisionEnter),
+                ContactPhase.Stay => nameof(Component.OnCollisionStay),
+                _ => nameof(Component.OnCollisionExit),
+            }, ex);
         }
     }
 
@@ -124,12 +176,16 @@ internal sealed class ContactEvents
         var collision = new Collision(other, contacts, relativeVelocity, impulse);
         foreach (var obj in m_receivers)
         {
-            ForEachListener(obj, e.Phase switch
+            var components = obj.Components;
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
             {
-                ContactPhase.Enter => c => m_world.Lifecycle.Call(c, x => x.OnCollisionEnter(collision), nameof(Component.OnCollisionEnter)),
-                ContactPhase.Stay => c => m_world.Lifecycle.Call(c, x => x.OnCollisionStay(collision), nameof(Component.OnCollisionStay)),
-                _ => c => m_world.Lifecycle.Call(c, x => x.OnCollisionExit(collision), nameof(Component.OnCollisionExit)),
-            });
+                var c = components[i];
+                if (IsListening(c))
+                {
+                    CallCollision(c, e.Phase, collision);
+                }
+            }
         }
     }
 
@@ -155,20 +211,6 @@ internal sealed class ContactEvents
             }
         }
         return false;
-    }
-
-    private static void ForEachListener(SceneObject obj, Action<Component> call)
-    {
-        var components = obj.Components;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (IsListening(c))
-            {
-                call(c);
-            }
-        }
     }
 
     private static bool Listens(Collider c)

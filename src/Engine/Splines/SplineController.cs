@@ -120,8 +120,8 @@ public sealed class SplineController : Component
             return;
         }
         float u = (float)m_relative;
-        var point = spline.GetWorldPoint(u);
-        var travel = spline.GetWorldTangent(u) * (TravelSign() < 0 ? -1f : 1f);
+        spline.GetWorldPointAndTangent(u, out var point, out var tangent);
+        var travel = tangent * (TravelSign() < 0 ? -1f : 1f);
         if (LateralOffset != 0f)
         {
             var right = Vector3.Cross(Vector3.UnitY, new Vector3(travel.X, 0f, travel.Z));

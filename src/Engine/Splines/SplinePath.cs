@@ -232,13 +232,31 @@ public sealed class SplinePath : Component
     /// </summary>
     public Vector3 GetLocalTangent(float relative)
     {
+        GetLocalPointAndTangent(relative, out _, out var tangent);
+        return tangent;
+    }
+
+    /// <summary>Position and unit direction of travel at a relative position, in world axes, found with one
+    /// lookup in the arc-length table: the same values as <see cref="GetWorldPoint"/> and <see cref="GetWorldTangent"/>.</summary>
+    public void GetWorldPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
+    {
+        GetLocalPointAndTangent(relative, out var localPoint, out var localTangent);
+        point = Transform.TransformPoint(localPoint);
+        tangent = WorldDirection(localTangent);
+    }
+
+    private void GetLocalPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
+    {
         EnsureFresh();
         if (m_segmentCount == 0)
         {
-            return Vector3.UnitZ;
+            point = m_points.Count > 0 ? m_points[0].Position : Vector3.Zero;
+            tangent = Vector3.UnitZ;
+            return;
         }
         Locate(relative, out int segment, out float t);
         GetSegment(segment, out var b0, out var b1, out var b2, out var b3);
+        point = Bezier(b0, b1, b2, b3, t);
         var d = Derivative(b0, b1, b2, b3, t);
         if (d.LengthSquared() < 1e-12f)
         {
@@ -248,13 +266,15 @@ public sealed class SplinePath : Component
         {
             d = b3 - b0;
         }
-        return d.LengthSquared() < 1e-12f ? Vector3.UnitZ : Vector3.Normalize(d);
+        tangent = d.LengthSquared() < 1e-12f ? Vector3.UnitZ : Vector3.Normalize(d);
     }
 
     /// <summary>Unit direction of travel at a relative position, in world axes.</summary>
-    public Vector3 GetWorldTangent(float relative)
+    public Vector3 GetWorldTangent(float relative) => WorldDirection(GetLocalTangent(relative));
+
+    private Vector3 WorldDirection(Vector3 localTangent)
     {
-        var d = Transform.TransformVector(GetLocalTangent(relative));
+        var d = Transform.TransformVector(localTangent);
         return d.LengthSquared() < 1e-12f ? Vector3.UnitZ : Vector3.Normalize(d);
     }
 

@@ -26,9 +26,10 @@ public sealed class CanvasGroup : Component
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (g.Enabled && !g.Interactable)
+                if (components[i] is CanvasGroup { IsDestroyed: false, Enabled: true, Interactable: false })
                 {
                     return false;
                 }

@@ -25,6 +25,8 @@ public sealed class EventSystem : Component
 {
     private readonly PointerEventData m_data = new();
     private readonly List<SceneObject> m_hovered = new();
+    // The hovered chain of the current pointer position, kept from frame to frame.
+    private readonly List<SceneObject> m_chain = new();
     private SceneObject? m_selected;
     private bool m_pressing;
     private Vector2 m_lastPosition;
@@ -158,7 +160,8 @@ public sealed class EventSystem : Component
     /// <summary>Exit for objects of the old chain (deepest first) that are not in the new one, then enter for new ones (top first).</summary>
     private void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        var chain = m_chain;
+        chain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             chain.Add(t.SceneObject);
@@ -201,9 +204,10 @@ public sealed class EventSystem : Component
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var s in t.SceneObject.GetComponents<Selectable>())
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (s.IsActiveAndEnabled && s.IsInteractable())
+                if (components[i] is Selectable { IsDestroyed: false } s && s.IsActiveAndEnabled && s.IsInteractable())
                 {
                     return t.SceneObject;
                 }

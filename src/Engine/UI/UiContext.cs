@@ -15,6 +15,7 @@ public sealed class UiContext
     private readonly List<EventSystem> m_eventSystems = new();
     private ITextMeasurer m_textMeasurer = new FixedAdvanceTextMeasurer();
     private List<CanvasWalk.Node>? m_spareNodes;
+    private List<Canvas>? m_spareCanvases;
 
     private UiContext()
     {
@@ -43,16 +44,42 @@ public sealed class UiContext
     public List<Canvas> RootCanvasesInDrawOrder()
     {
         var list = new List<Canvas>();
+        RootCanvasesInDrawOrder(list);
+        return list;
+    }
+
+    /// <summary><see cref="RootCanvasesInDrawOrder()"/> into a list the caller keeps (cleared first), so the
+    /// drawing and the pointer allocate nothing for it each frame.</summary>
+    public void RootCanvasesInDrawOrder(List<Canvas> into)
+    {
+        into.Clear();
         foreach (var c in m_canvases)
         {
-            if (c.IsRootCanvas)
+            if (!c.IsRootCanvas)
             {
-                list.Add(c);
+                continue;
             }
+            // Insertion keeps it stable: equal sort orders keep the order in which the canvases were enabled
+            // (later in front).
+            int at = into.Count;
+            while (at > 0 && into[at - 1].SortOrder > c.SortOrder)
+            {
+                at--;
+            }
+            into.Insert(at, c);
         }
-        // Stable: equal sort orders keep the order in which the canvases were enabled (later in front).
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
     }
+
+    /// <summary>A cleared canvas list for one walk; hand it back with <see cref="ReturnCanvases"/>. Nested walks get their own.</summary>
+    internal List<Canvas> RentCanvases()
+    {
+        var list = m_spareCanvases ?? new List<Canvas>();
+        m_spareCanvases = null;
+        list.Clear();
+        return list;
+    }
+
+    internal void ReturnCanvases(List<Canvas> list) => m_spareCanvases = list;
 
     /// <summary>A cleared node list for one walk; hand it back with <see cref="ReturnNodes"/>. Nested walks get their own.</summary>
     internal List<CanvasWalk.Node> RentNodes()

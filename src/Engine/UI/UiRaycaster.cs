@@ -14,7 +14,8 @@ public static class UiRaycaster
     public static Graphic? Raycast(World world, Vector2 screen)
     {
         var context = UiContext.Of(world);
-        var canvases = context.RootCanvasesInDrawOrder();
+        var canvases = context.RentCanvases();
+        context.RootCanvasesInDrawOrder(canvases);
         var nodes = context.RentNodes();
         try
         {
@@ -23,6 +24,7 @@ public static class UiRaycaster
         finally
         {
             context.ReturnNodes(nodes);
+            context.ReturnCanvases(canvases);
         }
     }
 

@@ -39,6 +39,26 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Canvases_of_equal_sort_order_keep_the_order_they_were_enabled_in_a_kept_list()
+    {
+        var ui = new UiFixture();
+        var a = UiFixture.MakeCanvas("A", sortOrder: 3);
+        var b = UiFixture.MakeCanvas("B", sortOrder: -2);
+        var c = UiFixture.MakeCanvas("C", sortOrder: 3);
+        var d = UiFixture.MakeCanvas("D", sortOrder: 0);
+        var kept = new List<Canvas> { a, a };
+
+        UiContext.Of(ui.Host.World).RootCanvasesInDrawOrder(kept);
+        Assert.Equal(["B", "Canvas", "D", "A", "C"], kept.Select(k => k.Name));
+
+        a.Enabled = false;
+        a.Enabled = true;
+        UiContext.Of(ui.Host.World).RootCanvasesInDrawOrder(kept);
+        Assert.Equal(["B", "Canvas", "D", "C", "A"], kept.Select(k => k.Name));
+        Assert.Equal(kept, UiContext.Of(ui.Host.World).RootCanvasesInDrawOrder());
+    }
+
+    [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree_into_the_final_colour()
     {
         var ui = new UiFixture();

@@ -105,8 +105,7 @@ internal sealed class DrawListBuilder
             {
                 continue;
             }
-            m_outlined.Clear();
-            m_outlined.AddRange(outline.SceneObject.GetComponentsInChildren<MeshRenderer>());
+            outline.SceneObject.GetComponentsInChildren(m_outlined);
             foreach (var r in m_outlined)
             {
                 if (r.Enabled && r.Visible && !r.IsDestroyed && r.SharedMaterial is not { Transparent: true })

@@ -1,0 +1,36 @@
+namespace Searchlight.Engine.Tests.Audio;
+
+/// <summary>Clips made on a worker: named at once, the same samples as made in place, failures shown to the reader.</summary>
+public class AudioClipTests
+{
+    [Fact]
+    public void A_clip_made_in_the_background_is_named_at_once_and_reads_the_samples_it_was_made_with()
+    {
+        using var release = new ManualResetEventSlim();
+        var clip = AudioClip.InBackground("Beep", () =>
+        {
+            release.Wait();
+            return AudioClip.Create("ignored", [0.5f, -0.5f, 0.25f, 0f], 2, 8000);
+        });
+
+        Assert.Equal("Beep", clip.Name);
+        Assert.False(clip.IsReady);
+        release.Set();
+
+        Assert.Equal(2, clip.SampleFrames);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(8000, clip.SampleRate);
+        Assert.Equal([0.5f, -0.5f, 0.25f, 0f], clip.Samples.ToArray());
+        Assert.Equal(0.25f, clip.GetSample(1, 0));
+        Assert.True(clip.IsReady);
+    }
+
+    [Fact]
+    public void A_failure_while_making_the_clip_is_thrown_to_the_first_reader()
+    {
+        var clip = AudioClip.InBackground("Broken", () => AudioClip.Create("Broken", [float.NaN], 1, 8000));
+
+        Assert.Equal("Broken", clip.Name);
+        Assert.Throws<ArgumentException>(() => clip.Length);
+    }
+}

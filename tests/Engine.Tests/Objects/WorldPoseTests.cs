@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Searchlight.Engine.Tests.Objects;
+
+/// <summary>World positions set on a child land where asked after every kind of change above it.</summary>
+public class WorldPoseTests
+{
+    public static TheoryData<string> ParentChanges => new() { "move", "turn", "scale", "grandparent", "reparent" };
+
+    [Theory]
+    [MemberData(nameof(ParentChanges))]
+    public void A_world_position_set_after_the_parents_change_lands_where_asked(string change)
+    {
+        _ = new HeadlessHost();
+        var top = new SceneObject("Top");
+        var parent = new SceneObject("Parent", top.Transform);
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(-4f, 1f, 2f);
+        var child = new SceneObject("Child", parent.Transform);
+        parent.Transform.Position = new Vector3(1f, 2f, 3f);
+        var target = new Vector3(5f, -1f, 7f);
+        child.Transform.Position = target;
+        Near(target, child.Transform.Position);
+
+        switch (change)
+        {
+            case "move": parent.Transform.Position = new Vector3(-3f, 0f, 9f); break;
+            case "turn": parent.Transform.Rotation = Rotation.Euler(new Vector3(10f, 70f, -20f)); break;
+            case "scale": parent.Transform.LocalScale = new Vector3(2f, 0.5f, 3f); break;
+            case "grandparent": top.Transform.Position = new Vector3(8f, 8f, -8f); break;
+            case "reparent": parent.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+        }
+        child.Transform.Position = target;
+
+        Near(target, child.Transform.Position);
+        Near(Vector3.Transform(target, Inverse(parent.Transform.LocalToWorldMatrix)), child.Transform.LocalPosition);
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : throw new InvalidOperationException();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
