@@ -45,7 +45,6 @@ internal static class PoliceLiveliness
         {
             d.m_spline = spline;
             d.m_accuracy = 16f;
-            d.m_updateInRealtime = true;
             d.m_lineMat = s_line;
             d.m_lineCurve = new AnimationCurve(new Keyframe(0f, 7f), new Keyframe(1f, 2.5f));
         });

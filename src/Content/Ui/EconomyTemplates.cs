@@ -22,6 +22,9 @@ internal static class EconomyTemplates
 
     public const string PRESS_BURST_PATH = "Prefabs/Effects/UpgradePressBurst";
 
+    /// <summary>How far the hint arrow bobs above and below its place, in canvas units.</summary>
+    public const float HINT_BOB = 12f;
+
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(OfflineEarningsPopUp.PREFAB_NAME, BuildOfflineEarnings);
@@ -110,13 +113,7 @@ internal static class EconomyTemplates
         max.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
         UiKit.Label(max.Transform, "Caption", "MAX", Centre, Vector2.Zero, new Vector2(size.X - 60, 70), 46, UiKit.TextColor, bold: true);
 
-        var arrow = UiKit.Label(c, "Hint arrow", "▼", Top, new Vector2(0, 50), new Vector2(90, 80), 70, UiKit.Accent, bold: true);
-        arrow.SceneObject.AddComponent<Behaviours.Bob>(b =>
-        {
-            b.Amplitude = 14f;
-            b.Period = 0.9f;
-        });
-        arrow.SceneObject.SetActive(false);
+        var arrow = HintArrow(c);
 
         UiMotion.AddHelper(card.SceneObject,
             Look(UpgradeButton.ANIM_UPGRADEBUTTON_DEFAULT, 1f, 1f, 0f),
@@ -133,7 +130,7 @@ internal static class EconomyTemplates
             b.m_valueText = value;
             b.m_levelText = level;
             b.m_costText = costText;
-            b.m_FTUEUpgradeArrow = arrow.SceneObject;
+            b.m_FTUEUpgradeArrow = arrow;
             b.m_currencyDescription = "upgrade_" + upgrade.ToLowerInvariant();
             b.m_onPressVFX = PressBurstTemplate;
         });
@@ -241,6 +238,29 @@ internal static class EconomyTemplates
         fadeOut.AnimateFloat("", UiAnimatedProperties.ALPHA, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1f), new Keyframe(1f, 0f)));
         popUp.m_animator = UiMotion.AddUIAnimator(root, idle, fadeIn, fadeOut);
         return root;
+    }
+
+    /// <summary>
+    /// The arrow over a card that says "buy me": its glyph bobs down onto the card and back, eased at both ends, a
+    /// designed motion that ping-pongs for ever. Hidden until the card wants it.
+    /// </summary>
+    private static SceneObject HintArrow(Transform card)
+    {
+        var holder = UiKit.Rect("Hint arrow", card, Top, new Vector2(0, 50), new Vector2(90, 80));
+        var glyph = UiKit.Label(holder.Transform, "Arrow", "▼", Centre, Vector2.Zero, new Vector2(90, 80), 70, UiKit.Accent, bold: true);
+        glyph.SceneObject.AddComponent<PatternMovement>(m =>
+        {
+            m.m_type = PatternMovement.TYPE.POSITION;
+            m.m_initial = new Vector3(0f, HINT_BOB, 0f);
+            m.m_end = new Vector3(0f, -HINT_BOB, 0f);
+            m.m_duration = 0.45f;
+            m.m_curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            m.m_pingpong = true;
+            m.m_loops = -1;
+            m.m_playAtStart = true;
+        });
+        holder.SceneObject.SetActive(false);
+        return holder.SceneObject;
     }
 }
 

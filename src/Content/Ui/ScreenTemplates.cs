@@ -23,6 +23,9 @@ internal static class ScreenTemplates
     /// <summary>Why the game-over screen shows: the only way a stage is lost.</summary>
     public const string GAME_OVER_REASON = "THE CAR REACHED THE END OF ITS ROAD UNSTOPPED";
 
+    /// <summary>Level tiles on one page of the level list: two rows of three.</summary>
+    public const int LevelsPerPage = 6;
+
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(GameScreenManager.GetScreenDir(ScreenID.START_SCREEN), BuildStart);
@@ -193,17 +196,47 @@ internal static class ScreenTemplates
 
         int current = HVCore.Canopy.Instance.GameCore?.ProgressManager.GetCurrentLevel() ?? 0;
         int count = LevelList.StagesPerLevel.Length;
+        int pageCount = (count + LevelsPerPage - 1) / LevelsPerPage;
         const int columns = 3;
         var tileSize = new Vector2(280, 230);
         var gap = new Vector2(30, 30);
         float width = columns * tileSize.X + (columns - 1) * gap.X;
-        for (int level = 0; level < count; level++)
+        // The pages stand side by side on a strip as wide as the screen; a swipe slides the strip by one screen.
+        var strip = UiKit.Fill("Pages", t);
+        for (int p = 0; p < pageCount; p++)
         {
-            int col = level % columns;
-            int row = level / columns;
-            var position = new Vector2(-width * 0.5f + tileSize.X * 0.5f + col * (tileSize.X + gap.X), -520 - row * (tileSize.Y + gap.Y));
-            LevelTile(t, level, current, position, tileSize);
+            var page = UiKit.Fill($"Page {p + 1}", strip.Transform);
+            page.SetStretch(new Vector2(p, 0f), new Vector2(p + 1, 1f));
+            for (int i = 0; i < LevelsPerPage && p * LevelsPerPage + i < count; i++)
+            {
+                int col = i % columns;
+                int row = i / columns;
+                var position = new Vector2(-width * 0.5f + tileSize.X * 0.5f + col * (tileSize.X + gap.X), -520 - row * (tileSize.Y + gap.Y));
+                LevelTile(page.Transform, p * LevelsPerPage + i, current, position, tileSize);
+            }
         }
+
+        var dots = new Image[pageCount];
+        const float dotStep = 64f;
+        for (int p = 0; p < pageCount; p++)
+        {
+            dots[p] = UiKit.Dot(t, $"Page dot {p + 1}", Top, new Vector2((p - (pageCount - 1) * 0.5f) * dotStep, -1000), 30, UiKit.Muted);
+        }
+        if (pageCount > 1)
+        {
+            UiKit.Label(t, "Swipe hint", "SWIPE FOR MORE LEVELS", Top, new Vector2(0, -1070), new Vector2(900, 60), 36, UiKit.Muted);
+        }
+        var swipe = root.AddComponent<SwipeDetector>();
+        var pager = strip.SceneObject.AddComponent<PagedList>(l =>
+        {
+            l.m_strip = strip;
+            l.m_swipe = swipe;
+            l.m_dots = dots;
+            l.m_dotOn = UiKit.Accent;
+            l.m_dotOff = new Color(1f, 1f, 1f, 0.25f);
+            l.m_pageCount = pageCount;
+        });
+        pager.ShowPage(Math.Min(current, count - 1) / LevelsPerPage, slide: false);
 
         UiKit.SecondaryButton(t, "Back button", "BACK", Bottom, new Vector2(0, 200), new Vector2(560, 180), () =>
         {
@@ -246,6 +279,11 @@ internal static class ScreenTemplates
         var shake = tile.AddComponent<ShakeWidget>();
         tile.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(() =>
         {
+            // A swipe across the tile turns the page; only a tap asks for the level.
+            if (!TapRule.CurrentPressIsTap())
+            {
+                return;
+            }
             UiSounds.Negative();
             shake.Shake();
         });

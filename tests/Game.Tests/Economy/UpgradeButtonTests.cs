@@ -106,6 +106,27 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_arrow_bobs_down_onto_its_card_and_back_while_its_place_stays()
+    {
+        var card = ShowStartWith(1000);
+        var holder = card.m_FTUEUpgradeArrow!.GetComponent<RectTransform>()!;
+        var glyph = holder.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
+        var place = holder.ScreenRect.Center;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            m_rig.Host.Step();
+            float y = glyph.AnchoredPosition.Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        // The template bobs the glyph 12 units either side of its place.
+        Assert.Equal(-12f, low, 0.5f);
+        Assert.Equal(12f, high, 0.5f);
+        Assert.Equal(place, holder.ScreenRect.Center);
+    }
+
+    [Fact]
     public void The_hint_shows_on_a_never_bought_affordable_upgrade_and_again_after_enough_affordable_starts()
     {
         var card = ShowStartWith(1000);

@@ -4,8 +4,9 @@ using Searchlight.Engine;
 
 /// <summary>
 /// The lead of a flock of birds over the rooftops: it circles its perch slowly and, when the helicopter comes within
-/// <see cref="m_scareRadius"/>, bolts away from it, climbing; the birds scatter after it, keeping apart. Some seconds
-/// after the helicopter has gone it glides back and the flock settles into its circle again.
+/// <see cref="m_scareRadius"/>, bolts away from it, climbing; the birds scatter after it, each on a way of its own. Some
+/// seconds after the helicopter has left it behind the flock settles into a circle again: over its roof, or where it
+/// calmed down while the helicopter still hangs about over the roof.
 /// <para>Birds never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.</para>
 /// </summary>
 public sealed class BirdFlock : Component, IFlockLead
@@ -15,6 +16,7 @@ public sealed class BirdFlock : Component, IFlockLead
     public float m_scareRadius = 30f;
     public float m_fleeSpeed = 14f;
     public float m_calmSeconds = 5f;
+    public float m_scatterSpeed = 7f;
     public float m_perchHeight = 32f;
     public Transform? m_threat;
 
@@ -22,11 +24,15 @@ public sealed class BirdFlock : Component, IFlockLead
     private Vector3 m_perch;
     private Vector3 m_velocity;
     private Vector3 m_fleeDirection;
+    private Vector3? m_refuge;
     private float m_angle;
     private float m_calmFor;
     private FlockLead? m_lead;
 
     public bool IsScattered { get; private set; }
+
+    /// <summary>The centre of the calm flock's circle, in world space.</summary>
+    public Vector3 Perch => Transform.Parent?.TransformPoint(m_perch) ?? m_perch;
 
     public void AddBird(FlockAgent bird) => m_birds.Add(bird);
 
@@ -75,8 +81,14 @@ public sealed class BirdFlock : Component, IFlockLead
         else
         {
             m_angle += dt * MathF.Tau / m_circleSeconds;
-            var perch = Transform.Parent?.TransformPoint(m_perch) ?? m_perch;
-            goal = perch + new Vector3(MathF.Cos(m_angle), 0f, MathF.Sin(m_angle)) * m_circleRadius;
+            // While the helicopter hangs about over their roof the birds circle where they calmed down, so they do
+            // not fly home into it and scatter again and again.
+            if (m_refuge != null && HomeIsSafe())
+            {
+                m_refuge = null;
+            }
+            var centre = m_refuge ?? Perch;
+            goal = centre + new Vector3(MathF.Cos(m_angle), 0f, MathF.Sin(m_angle)) * m_circleRadius;
             speed = 4f;
         }
         var to = Flat(goal - position);
@@ -88,9 +100,23 @@ public sealed class BirdFlock : Component, IFlockLead
         Transform.Position = next;
     }
 
+    private bool HomeIsSafe()
+    {
+        if (m_threat == null || m_threat.SceneObject.IsDestroyed)
+        {
+            return true;
+        }
+        float clear = m_scareRadius + m_circleRadius + 4f;
+        return Flat(m_threat.Position - Perch).LengthSquared() > clear * clear;
+    }
+
     private void SetScattered(bool scattered)
     {
         IsScattered = scattered;
+        if (!scattered && !HomeIsSafe())
+        {
+            m_refuge = Transform.Position;
+        }
         foreach (var bird in m_birds)
         {
             // Scattered birds fly with the lead but do not gather round it, so the flock spreads out.
@@ -98,8 +124,23 @@ public sealed class BirdFlock : Component, IFlockLead
             if (bird.GetComponent<FlockMover>() is { } mover)
             {
                 mover.TargetHeight = m_perchHeight + (scattered ? 12f : 0f) + (bird.m_randomSeed % 5) * 0.6f;
+                mover.Drift = scattered ? ScatterDrift(bird.m_randomSeed) : Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// A bird's own way out of the scare: the flight direction fanned out by up to 70° either side and a speed of its
+    /// own, both fixed by the bird's seed, so that the birds break apart instead of fleeing as one block.
+    /// </summary>
+    private Vector3 ScatterDrift(int seed)
+    {
+        uint s = (uint)seed;
+        float angle = ((s % 15) / 14f - 0.5f) * 2f * 70f * MathF.PI / 180f;
+        float speed = m_scatterSpeed * (0.6f + ((s / 15) % 5) * 0.1f);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        var fan = new Vector3(m_fleeDirection.X * cos - m_fleeDirection.Z * sin, 0f, m_fleeDirection.X * sin + m_fleeDirection.Z * cos);
+        return fan * speed;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

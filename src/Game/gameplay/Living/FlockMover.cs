@@ -3,13 +3,16 @@ using HVGameplay;
 using Searchlight.Engine;
 
 /// <summary>
-/// Moves a flock agent's object by the velocity the flock sends, turning to face where it goes, and eases its height
+/// Moves a flock agent's object by the velocity the flock sends (plus a drift of its own), turning to face where it goes, and eases its height
 /// towards <see cref="TargetHeight"/> (the flock itself works on the horizontal plane only).
 /// <para>Timing: moves once per frame on scaled game time, after the agent's update has sent the frame's velocity.</para>
 /// </summary>
 public sealed class FlockMover : Component, IFlockableAgent
 {
     private Vector3 m_velocity;
+
+    /// <summary>A velocity of its own added to the flock's, such as a bird's own way out when the flock scatters.</summary>
+    public Vector3 Drift { get; set; }
 
     /// <summary>Height the object climbs or sinks to, in world units.</summary>
     public float TargetHeight { get; set; }
@@ -31,13 +34,14 @@ public sealed class FlockMover : Component, IFlockableAgent
         {
             return;
         }
-        var p = Transform.Position + m_velocity * dt;
+        var velocity = m_velocity + Drift;
+        var p = Transform.Position + velocity * dt;
         float dy = TargetHeight - p.Y;
         p.Y += Math.Clamp(dy, -ClimbRate * dt, ClimbRate * dt);
         Transform.Position = p;
-        if (m_velocity.X * m_velocity.X + m_velocity.Z * m_velocity.Z > 0.04f)
+        if (velocity.X * velocity.X + velocity.Z * velocity.Z > 0.04f)
         {
-            var heading = Rotation.LookRotation(new Vector3(m_velocity.X, 0f, m_velocity.Z));
+            var heading = Rotation.LookRotation(new Vector3(velocity.X, 0f, velocity.Z));
             Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, heading, TurnRate * dt);
         }
     }

@@ -5,7 +5,7 @@ using Searchlight.Engine;
 /// <summary>
 /// While a patrol car closes in on the suspect, a faint line on the road from the car to where it is heading; the
 /// line goes once the car is close, stopped or has no target. The curve is a toolkit spline bowed along the car's
-/// heading, drawn by a <see cref="SplineDrawer"/> that refreshes it every physics step.
+/// heading, drawn by a <see cref="SplineDrawer"/> refilled every frame the line shows.
 /// </summary>
 public sealed class PatrolHeadingLine : Component
 {
@@ -50,5 +50,7 @@ public sealed class PatrolHeadingLine : Component
         points[1] = from + heading + lift;
         points[2] = Vector3.Lerp(from, to, 0.7f) + lift;
         points[3] = to + lift;
+        // Refilled here, after the cars have moved, so the line never shows where they were a frame ago.
+        m_drawer!.Fill();
     }
 }

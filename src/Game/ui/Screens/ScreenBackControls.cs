@@ -34,11 +34,16 @@ public sealed class ScreenBackButton : Component
     }
 }
 
-/// <summary>On a screen's dark backdrop: a click on it calls the screen's <see cref="Screen.OnBlackClicked"/>.</summary>
+/// <summary>On a screen's dark backdrop: a tap on it calls the screen's <see cref="Screen.OnBlackClicked"/>.</summary>
 public sealed class ScreenBackdropClick : Component, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData)
     {
+        // A swipe that begins and ends on the backdrop turns a page, it does not leave the screen.
+        if (!TapRule.IsTap(eventData))
+        {
+            return;
+        }
         var screen = GetComponentInParent<Screen>();
         if (screen != null && ScreenBack.CanLeave(screen))
         {

@@ -14,6 +14,7 @@ public sealed class SteeringJoystick : Component, IJoyControllable
     public SceneObject? m_knob;
 
     private HelicopterLight? m_light;
+    private Canvas? m_canvas;
     private bool m_steering;
 
     /// <summary>True while the visuals show a steering finger.</summary>
@@ -21,23 +22,15 @@ public sealed class SteeringJoystick : Component, IJoyControllable
 
     protected override void Start()
     {
-        var canvas = GetComponentInParent<Canvas>();
-        if (m_joystick != null && m_base != null && m_knob != null && canvas != null)
+        m_canvas = GetComponentInParent<Canvas>();
+        if (m_joystick != null && m_base != null && m_knob != null && m_canvas != null)
         {
             m_joystick.RegisterControllable(this, usePhysicsStep: false);
-            m_joystick.RegisterUIVisuals(m_base, m_knob, canvas);
+            m_joystick.RegisterUIVisuals(m_base, m_knob, m_canvas);
         }
     }
 
-    public void ControlStart()
-    {
-        // Looked up once per press: the stage (and its helicopter) changes between presses, never during one.
-        if (!Component.IsAlive(m_light))
-        {
-            m_light = World.FindObjectOfType<HelicopterLight>();
-        }
-        m_steering = m_light is { InputEnabled: true };
-    }
+    public void ControlStart() => m_steering = LightTakesInput();
 
     public void ControlChanged(Vector2 offset)
     {
@@ -47,11 +40,32 @@ public sealed class SteeringJoystick : Component, IJoyControllable
 
     protected override void LateUpdate()
     {
+        if (!m_steering && m_joystick is { IsPressed: true } && LightTakesInput())
+        {
+            // A finger held since before the light took input steers from where it is now, as the light does.
+            m_steering = true;
+            m_joystick.ResetStickPosition();
+            if (m_base != null && m_knob != null && m_canvas != null)
+            {
+                m_joystick.RegisterUIVisuals(m_base, m_knob, m_canvas);
+            }
+            return;
+        }
         if (!m_steering || m_light is not { InputEnabled: true })
         {
             m_steering = false;
             m_base?.SetActive(false);
             m_knob?.SetActive(false);
         }
+    }
+
+    private bool LightTakesInput()
+    {
+        // Looked up again only when the light has gone: the stage (and its helicopter) changes between presses.
+        if (!Component.IsAlive(m_light))
+        {
+            m_light = World.FindObjectOfType<HelicopterLight>();
+        }
+        return m_light is { InputEnabled: true };
     }
 }
