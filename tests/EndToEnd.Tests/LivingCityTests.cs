@@ -129,6 +129,9 @@ public sealed class LivingCityRun : IDisposable
 
 public sealed class LivingCityTests(LivingCityRun run) : IClassFixture<LivingCityRun>
 {
+    /// <summary>How near the helicopter comes before a flock of the content bolts.</summary>
+    private const float ScareRadius = 45f;
+
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     [Fact]
@@ -149,7 +152,7 @@ public sealed class LivingCityTests(LivingCityRun run) : IClassFixture<LivingCit
             int first = frames.FindIndex(f => f.Scattered);
             Assert.True(first > 0, "a flock the helicopter came near never scattered");
             var calm = frames[first - 1];
-            Assert.InRange(frames[first].HelicopterDistance, 0f, 31f);
+            Assert.InRange(frames[first].HelicopterDistance, 0f, ScareRadius + 1f);
             var scattered = frames.Skip(first).TakeWhile(f => f.Scattered).ToList();
             Assert.True(scattered.Max(f => f.Spread) > 3f * calm.Spread, $"spread {calm.Spread:F1} m to at most {scattered.Max(f => f.Spread):F1} m");
             Assert.True(scattered.Max(f => f.MeanHeight) > calm.MeanHeight + 6f);
@@ -167,11 +170,11 @@ public sealed class LivingCityTests(LivingCityRun run) : IClassFixture<LivingCit
             }
             else
             {
-                Assert.True(end.HelicopterDistance > 30f);
+                Assert.True(end.HelicopterDistance > ScareRadius);
             }
         }
         // A flock the helicopter never came near stays in its circle.
-        Assert.All(run.Flocks.Values.Except(passed), frames => Assert.True(frames.Min(f => f.HelicopterDistance) > 30f));
+        Assert.All(run.Flocks.Values.Except(passed), frames => Assert.True(frames.Min(f => f.HelicopterDistance) > ScareRadius));
         Assert.All(run.Flocks.Values.Except(passed), frames => Assert.DoesNotContain(frames, f => f.Scattered));
     }
 

@@ -16,6 +16,9 @@ internal static class LivingCity
     private const int FlockSize = 8;
     private const int CrowdSize = 5;
 
+    /// <summary>How near the helicopter comes before a flock bolts: far enough that the bolt happens in view.</summary>
+    private const float BirdScareRadius = 45f;
+
     private static readonly Lazy<Mesh> s_birdMesh = new(BuildBirdMesh);
 
     public static void Build(CityLayout layout, int seed)
@@ -32,17 +35,20 @@ internal static class LivingCity
 
     private static void BuildFlocks(SceneObject parent, CityLayout layout, CityPalette palette, Random random)
     {
-        var material = palette.Lit("Bird", Color.FromHex("#C9CCD6"));
+        // Pale and self-lit, as gulls catch the city's glow: a lit grey bird is lost against the dark streets below.
+        var material = palette.SelfLit("Bird", Color.FromHex("#E4E8F0"), 1.1f);
         float[] distances = [110f, 250f, 400f];
         for (int f = 0; f < distances.Length; f++)
         {
             var at = layout.Route.GetWorldPoint(layout.Route.DistanceToRelative(distances[f]));
             float side = f % 2 == 0 ? 1f : -1f;
-            var perch = new Vector3(at.X + side * (10f + (float)random.NextDouble() * 8f), 28f + (float)random.NextDouble() * 6f, at.Z);
+            // Close beside the route and not far above the rooftops, so they circle inside the gameplay view and the
+            // player sees them bolt as the helicopter comes.
+            var perch = new Vector3(at.X + side * (3f + (float)random.NextDouble() * 4f), 22f + (float)random.NextDouble() * 4f, at.Z);
             var leadObject = new SceneObject($"Bird flock {f}", parent.Transform);
             leadObject.Transform.Position = perch;
             var lead = leadObject.AddComponent<FlockLead>(l => { l.m_maxVelocity = 16f; l.m_repulsiveRange = 0.5f; l.m_attractionWeighting = 12f; });
-            var flock = leadObject.AddComponent<BirdFlock>(b => b.m_perchHeight = perch.Y);
+            var flock = leadObject.AddComponent<BirdFlock>(b => { b.m_perchHeight = perch.Y; b.m_scareRadius = BirdScareRadius; });
             for (int i = 0; i < FlockSize; i++)
             {
                 var bird = new SceneObject("Bird", parent.Transform);
@@ -185,9 +191,10 @@ internal static class LivingCity
     private static Mesh BuildBirdMesh()
     {
         var b = new Mesh.Builder();
-        b.Box(new Vector3(0f, 0f, 0f), new Vector3(0.18f, 0.12f, 0.6f));
-        b.Box(new Vector3(-0.42f, 0.02f, -0.05f), new Vector3(0.7f, 0.04f, 0.26f));
-        b.Box(new Vector3(0.42f, 0.02f, -0.05f), new Vector3(0.7f, 0.04f, 0.26f));
+        // About 2.2 m across the wings: big enough to read from the helicopter's height.
+        b.Box(new Vector3(0f, 0f, 0f), new Vector3(0.26f, 0.16f, 0.85f));
+        b.Box(new Vector3(-0.6f, 0.02f, -0.07f), new Vector3(1.0f, 0.05f, 0.36f));
+        b.Box(new Vector3(0.6f, 0.02f, -0.07f), new Vector3(1.0f, 0.05f, 0.36f));
         return b.Build("Bird");
     }
 }
