@@ -23,6 +23,9 @@ public static class PursuitRig
     /// <summary>How far ahead of the helicopter the disc starts, along the route.</summary>
     public const float LIGHT_LEAD = 16f;
 
+    /// <summary>How far the player can steer the light from where it rests ahead of the helicopter.</summary>
+    public const float LIGHT_REACH = 55f;
+
     /// <summary>Object names of the three virtual cameras; the brain's blend rules name cameras by them.</summary>
     public const string StartCameraName = "Start Camera";
     public const string GameplayCameraName = "Gameplay Camera";
@@ -201,6 +204,8 @@ public static class PursuitRig
         var beamRenderer = beam.GetComponent<MeshRenderer>()!;
         return disc.AddComponent<HelicopterLight>(l =>
         {
+            // The suspect stays within 25 to 40 m of the resting place; further out only loses the car behind the view.
+            l.m_maxReach = LIGHT_REACH;
             l.m_fillSprite = fillRenderer;
             l.m_spotlightBeamMesh = beamRenderer;
         });

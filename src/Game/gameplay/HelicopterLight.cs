@@ -27,9 +27,13 @@ public sealed class HelicopterLight : Component
     /// <summary>Seconds of game time the meter takes to fill; 0 or less means the tunables' <c>reticuleFillDuration</c>.</summary>
     public float m_scanDuration;
 
+    /// <summary>How far the steered disc may go from its resting place under the helicopter; 0 or less: no limit.</summary>
+    public float m_maxReach;
+
     public MeshRenderer? m_fillSprite;
     public MeshRenderer? m_spotlightBeamMesh;
 
+    private Vector3 m_restLocal;
     private Material? m_fillMaterial;
     private Material? m_spotlightBeam;
     private Color m_startLightColor;
@@ -58,6 +62,7 @@ public sealed class HelicopterLight : Component
 
     protected override void Awake()
     {
+        m_restLocal = Transform.LocalPosition;
         m_fillMaterial = m_fillSprite?.SharedMaterial;
         m_spotlightBeam = m_spotlightBeamMesh?.SharedMaterial;
         m_startLightColor = Config.spotlightIdleColour;
@@ -93,6 +98,10 @@ public sealed class HelicopterLight : Component
         if (m_inputEnabled)
         {
             goal = SteeringGoal();
+            if (goal is { } steered)
+            {
+                goal = WithinReach(steered);
+            }
         }
         else if (m_scanned && Component.IsAlive(m_scannedCar))
         {
@@ -103,6 +112,28 @@ public sealed class HelicopterLight : Component
         {
             Transform.Position = Damping.SmoothDamp(Transform.Position, g, ref m_vel, MOVE_DAMP);
         }
+    }
+
+    /// <summary>
+    /// Keeps a steered goal within <see cref="m_maxReach"/> of the disc's resting place under the helicopter, on the
+    /// ground plane: a finger held on one side would otherwise run the light away until the car is lost behind the
+    /// view. A reach of 0 or less, or a disc without a parent, steers without a limit.
+    /// </summary>
+    private Vector3 WithinReach(Vector3 goal)
+    {
+        if (m_maxReach <= 0f || Transform.Parent == null)
+        {
+            return goal;
+        }
+        var rest = Transform.Parent.TransformPoint(m_restLocal);
+        var offset = new Vector3(goal.X - rest.X, 0f, goal.Z - rest.Z);
+        float length = offset.Length();
+        if (length <= m_maxReach)
+        {
+            return goal;
+        }
+        var within = rest + offset * (m_maxReach / length);
+        return new Vector3(within.X, goal.Y, within.Z);
     }
 
     private Vector3? SteeringGoal()

@@ -78,6 +78,31 @@ public sealed class SearchlightSteeringTests : IDisposable
     }
 
     [Fact]
+    public void A_held_drag_runs_the_disc_no_further_than_its_reach_from_its_rest_under_the_moving_helicopter()
+    {
+        m_f.TopDownCamera();
+        var helicopter = new SceneObject("Helicopter");
+        var light = m_f.Light(new Vector3(0f, 0.05f, 0f));
+        light.Transform.SetParent(helicopter.Transform);
+        light.m_maxReach = 20f;
+        light.Activate();
+        m_f.Host.Step();
+        m_f.Host.Press(Centre);
+        m_f.Host.Step();
+        m_f.Host.DragTo(Centre + new Vector2(Width / 2f, 0f));
+
+        m_f.Host.StepFrames(240);
+        Assert.InRange(light.Transform.Position.X, 19f, 20.01f);
+
+        // The rest moves with the helicopter, and the reach with it.
+        helicopter.Transform.Position = new Vector3(0f, 0f, 50f);
+        m_f.Host.StepFrames(120);
+        var offset = light.Transform.Position - helicopter.Transform.Position;
+        Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 19f, 20.01f);
+        Assert.True(light.Transform.Position.Z > 45f, "the disc stayed behind");
+    }
+
+    [Fact]
     public void Without_input_a_drag_moves_nothing_but_a_scanned_car_is_followed()
     {
         var light = m_f.Light(new Vector3(0f, 0.05f, 0f));
