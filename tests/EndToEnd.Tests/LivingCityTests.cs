@@ -130,7 +130,7 @@ public sealed class LivingCityRun : IDisposable
 public sealed class LivingCityTests(LivingCityRun run) : IClassFixture<LivingCityRun>
 {
     /// <summary>How near the helicopter comes before a flock of the content bolts.</summary>
-    private const float ScareRadius = 45f;
+    private const float ScareRadius = 24f;
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 

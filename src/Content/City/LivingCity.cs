@@ -17,7 +17,7 @@ internal static class LivingCity
     private const int CrowdSize = 5;
 
     /// <summary>How near the helicopter comes before a flock bolts: far enough that the bolt happens in view.</summary>
-    private const float BirdScareRadius = 45f;
+    private const float BirdScareRadius = 24f;
 
     private static readonly Lazy<Mesh> s_birdMesh = new(BuildBirdMesh);
 
@@ -44,7 +44,7 @@ internal static class LivingCity
             float side = f % 2 == 0 ? 1f : -1f;
             // Close beside the route and not far above the rooftops, so they circle inside the gameplay view and the
             // player sees them bolt as the helicopter comes.
-            var perch = new Vector3(at.X + side * (3f + (float)random.NextDouble() * 4f), 22f + (float)random.NextDouble() * 4f, at.Z);
+            var perch = new Vector3(at.X + side * (2f + (float)random.NextDouble() * 3f), 20f + (float)random.NextDouble() * 3f, at.Z);
             var leadObject = new SceneObject($"Bird flock {f}", parent.Transform);
             leadObject.Transform.Position = perch;
             var lead = leadObject.AddComponent<FlockLead>(l => { l.m_maxVelocity = 16f; l.m_repulsiveRange = 0.5f; l.m_attractionWeighting = 12f; });
