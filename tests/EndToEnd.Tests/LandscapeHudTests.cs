@@ -55,6 +55,33 @@ public sealed class LandscapeHudTests
         Assert.Equal(0, world.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    public void The_start_screen_keeps_its_title_cards_and_buttons_apart_and_on_screen(int width, int height)
+    {
+        using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));
+        GameContent.Register(host.World);
+        host.World.Scenes.LoadScene(BootScene.Name);
+        Assert.True(host.RunUntil(() => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is StartScreen, 10f));
+        host.StepFrames(30);
+
+        string[] names = ["Title", "Upgrades", "Start button", "Levels button", "Hangar button"];
+        var rects = names.Select(n => Named(host.World, n).ScreenRect).ToArray();
+        for (int a = 0; a < rects.Length; a++)
+        {
+            var r = rects[a];
+            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{names[a]} {r} leaves the screen");
+            for (int b = a + 1; b < rects.Length; b++)
+            {
+                var o = rects[b];
+                bool overlap = r.XMin < o.XMax && o.XMin < r.XMax && r.YMin < o.YMax && o.YMin < r.YMax;
+                Assert.False(overlap, $"{names[a]} {r} overlaps {names[b]} {o}");
+            }
+        }
+    }
+
     private static RectTransform Named(World world, string name) =>
         world.AllObjects(includeInactive: true).Single(o => o.Name == name).GetComponent<RectTransform>()!;
 

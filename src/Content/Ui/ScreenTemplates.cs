@@ -68,7 +68,16 @@ internal static class ScreenTemplates
     {
         var (root, screen) = Root<StartScreen>("StartScreen");
         Music(root, play: false);
-        var t = root.Transform;
+        // The whole screen upright; in a landscape window a scaled portrait column in the middle, so the title, the
+        // upgrade cards and the buttons keep their places instead of running into each other.
+        var column = UiKit.Fill("Start column", root.Transform);
+        column.SceneObject.AddComponent<PortraitColumn>(c =>
+        {
+            c.m_landscapeAnchor = new Vector2(0.5f, 0f);
+            c.m_middleClearance = 0f;
+            c.m_sideMargin = 0f;
+        });
+        var t = column.Transform;
         var shade = UiKit.Rect("Top shade", t, Top, new Vector2(0, -300), new Vector2(1080, 600));
         UiKit.Image(shade, new Color(0.043f, 0.063f, 0.125f, 0.6f)).RaycastTarget = false;
         UiKit.Label(t, "Title", "SEARCHLIGHT", Top, new Vector2(0, -340), new Vector2(980, 170), 132, Color.FromHex("#FFE6B0"), bold: true);
