@@ -42,11 +42,8 @@ public sealed class StageReporter : IDisposable
 
     private void OnOfflineEarnings(int coins, int secondsAway)
     {
-        if (World.CurrentOrNull == m_world)
-        {
-            m_output.WriteLine(OfflineLine(coins, secondsAway));
-            m_output.Flush();
-        }
+        m_output.WriteLine(OfflineLine(coins, secondsAway));
+        m_output.Flush();
     }
 
     /// <summary>The line for one stage, e.g. "stage complete: level 0 stage 0 -> level 0 stage 1, game time 41.3 s, real time 0.21 s".</summary>
@@ -60,20 +57,10 @@ public sealed class StageReporter : IDisposable
         return (progress?.GetCurrentLevel() ?? 0, progress?.GetCurrentStage() ?? 0);
     }
 
-    private void OnGameStarted()
-    {
-        if (World.CurrentOrNull == m_world)
-        {
-            m_from = Progress();
-        }
-    }
+    private void OnGameStarted() => m_from = Progress();
 
     private void OnStageComplete()
     {
-        if (World.CurrentOrNull != m_world)
-        {
-            return;
-        }
         double now = m_world.Clock.SinceStart;
         m_output.WriteLine(Line(m_from, Progress(), now - m_gameTimeAtLastEnd, m_real.Elapsed.TotalSeconds));
         m_output.Flush();

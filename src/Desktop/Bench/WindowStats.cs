@@ -75,7 +75,7 @@ internal sealed class WindowStats : IFrameObserver
 
     private void OnGameStarted()
     {
-        if (m_firstStageFrame == 0 && World.CurrentOrNull == m_world)
+        if (m_firstStageFrame == 0)
         {
             // The frame being run now is the next one to be added.
             m_firstStageFrame = m_stats.Frames + 1;

@@ -41,7 +41,7 @@ public sealed class EscapeWarning : Component
 
     protected override void Update()
     {
-        var car = PursuitTarget.Of(World);
+        var car = PursuitTarget.Current();
         float? left = car == null || car.IsCrashed ? null : SecondsToEscape(car);
         if (left is not { } seconds || seconds > WARNING_SECONDS)
         {

@@ -2,12 +2,12 @@ using Searchlight.Engine;
 
 namespace Searchlight.Content.Ui.Hud;
 
-/// <summary>The suspect's car the helicopter is after in this world, while it exists.</summary>
+/// <summary>The suspect's car the helicopter is after, while it exists.</summary>
 internal static class PursuitTarget
 {
-    public static ScannableCar? Of(World world)
+    public static ScannableCar? Current()
     {
-        if (World.CurrentOrNull != world || !GameManager.Exist)
+        if (!GameManager.Exist)
         {
             return null;
         }

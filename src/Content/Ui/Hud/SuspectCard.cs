@@ -29,7 +29,7 @@ public sealed class SuspectCard : Component
 
     protected override void Update()
     {
-        var car = PursuitTarget.Of(World);
+        var car = PursuitTarget.Current();
         if (car == null || car == m_shownFor)
         {
             return;

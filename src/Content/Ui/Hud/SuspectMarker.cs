@@ -22,7 +22,7 @@ public sealed class SuspectMarker : Component
         {
             return;
         }
-        var car = PursuitTarget.Of(World);
+        var car = PursuitTarget.Current();
         if (car != m_tracked)
         {
             Release();
