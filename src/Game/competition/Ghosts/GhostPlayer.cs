@@ -1,3 +1,4 @@
+using HVCore;
 using System.Numerics;
 using Searchlight.Engine;
 
@@ -27,13 +28,13 @@ public sealed class GhostPlayer : Component
     /// <summary>Raised to send every ghost back to the start of its recording.</summary>
     public static event BasicDelegate? GhostReset
     {
-        add => World.Current.State<Handlers>().GhostReset += value;
+        add => HandlerList.Add(ref World.Current.State<Handlers>().GhostReset, value);
         remove
         {
             var handlers = World.CurrentOrNull?.State<Handlers>();
             if (handlers != null)
             {
-                handlers.GhostReset -= value;
+                HandlerList.Remove(ref handlers.GhostReset, value);
             }
         }
     }

@@ -1,3 +1,4 @@
+using HVCore;
 using System.Collections;
 using System.Globalization;
 using Searchlight.Engine;
@@ -17,13 +18,13 @@ public sealed class RankingManager : Singleton<RankingManager>
     /// <summary>Raised after each sort.</summary>
     public static event BasicDelegate? RankingChanged
     {
-        add => World.Current.State<Handlers>().RankingChanged += value;
+        add => HandlerList.Add(ref World.Current.State<Handlers>().RankingChanged, value);
         remove
         {
             var handlers = World.CurrentOrNull?.State<Handlers>();
             if (handlers != null)
             {
-                handlers.RankingChanged -= value;
+                HandlerList.Remove(ref handlers.RankingChanged, value);
             }
         }
     }

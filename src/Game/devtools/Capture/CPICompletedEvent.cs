@@ -1,3 +1,4 @@
+using HVCore;
 using Searchlight.Engine;
 
 /// <summary>
@@ -14,8 +15,8 @@ public sealed class CPICompletedEvent : Component
 
     public static event Action CPILevelComplete
     {
-        add => World.Current.State<Handlers>().List += value;
-        remove => World.Current.State<Handlers>().List -= value;
+        add => HandlerList.Add(ref World.Current.State<Handlers>().List, value);
+        remove => HandlerList.Remove(ref World.Current.State<Handlers>().List, value);
     }
 
     public static void SendLevelCompleteEvent() => World.Current.State<Handlers>().List?.Invoke();

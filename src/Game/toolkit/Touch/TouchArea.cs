@@ -1,3 +1,4 @@
+using HVCore;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -42,8 +43,8 @@ public sealed class TouchArea : Component, IPointerDownHandler, IPointerUpHandle
 
     public static event InputEvent Input
     {
-        add => State.Handlers += value;
-        remove => State.Handlers -= value;
+        add => HandlerList.Add(ref State.Handlers, value);
+        remove => HandlerList.Remove(ref State.Handlers, value);
     }
 
     public void OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId);
