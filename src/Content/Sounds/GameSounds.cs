@@ -125,6 +125,13 @@ public static class GameSounds
 
     private static IReadOnlyDictionary<string, AudioClip> Synthesise()
     {
+        // The music loops take the longest to render, so their length is declared ahead: the menus can start
+        // the tune, and its time runs, while the samples are still being made.
+        var declaredSeconds = new Dictionary<string, double>
+        {
+            ["MusicMain"] = MusicLoops.MainSeconds,
+            ["MusicMenu"] = MusicLoops.MenuSeconds,
+        };
         var made = new (string Name, Func<SoundBuffer> Render, float PeakDb)[]
         {
             ("Example", InterfaceSounds.Example, EffectsPeakDb),
@@ -155,12 +162,15 @@ public static class GameSounds
         foreach (var (name, render, peak) in made)
         {
             // Each clip is made on its own worker, all at once; none depends on another.
-            clips[name] = AudioClip.InBackground(name, () =>
+            Func<AudioClip> make = () =>
             {
                 var buffer = render();
                 buffer.Finish(peak);
                 return buffer.ToClip(name);
-            });
+            };
+            clips[name] = declaredSeconds.TryGetValue(name, out double seconds)
+                ? AudioClip.InBackground(name, 1, SoundBuffer.SampleRate, SoundBuffer.ToFrames(seconds), make)
+                : AudioClip.InBackground(name, make);
             order.Add(name);
         }
         return new OrderedClips(order, clips);

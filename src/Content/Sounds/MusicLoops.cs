@@ -8,12 +8,22 @@ namespace Searchlight.Content.Sounds;
 /// </summary>
 internal static class MusicLoops
 {
+    private const double MainBeat = 0.5;
+    private const double MenuBeat = 60.0 / 90.0;
+    private const int Bars = 8;
+
+    /// <summary>How long the pursuit loop lasts, known before it is rendered.</summary>
+    public const double MainSeconds = MainBeat * 4 * Bars;
+
+    /// <summary>How long the menu loop lasts, known before it is rendered.</summary>
+    public const double MenuSeconds = MenuBeat * 4 * Bars;
+
     /// <summary>The pursuit: 120 beats a minute in A minor, eight bars, drums, pulsing bass, a pad and, in the second half, a bell arpeggio.</summary>
     public static SoundBuffer Main()
     {
-        const double beat = 0.5;
+        const double beat = MainBeat;
         const double bar = beat * 4;
-        const int bars = 8;
+        const int bars = Bars;
         double[] bass = [45, 41, 36, 43, 45, 41, 43, 40];
         double[][] chords =
         [
@@ -74,9 +84,9 @@ internal static class MusicLoops
     /// <summary>The menus: 90 beats a minute in C major, eight bars, a warm pad, a soft bass and a gentle electric-piano arpeggio.</summary>
     public static SoundBuffer Menu()
     {
-        const double beat = 60.0 / 90.0;
+        const double beat = MenuBeat;
         const double bar = beat * 4;
-        const int bars = 8;
+        const int bars = Bars;
         double[] bass = [48, 45, 41, 43, 48, 45, 41, 43];
         double[][] chords =
         [

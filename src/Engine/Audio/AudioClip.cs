@@ -12,12 +12,16 @@ public enum ToneShape
 /// <summary>
 /// A sound held in memory: interleaved float samples (nominally −1..1), one or two channels, a sample rate.
 /// Clips are made in code; the samples are copied in and never change. A clip made in the background
-/// (<see cref="InBackground"/>) has its name at once; the first read of anything else waits until it is made.
+/// (<see cref="InBackground(string, Func{AudioClip})"/>) has its name at once; the first read of anything else
+/// waits until it is made. One made in the background to a declared shape
+/// (<see cref="InBackground(string, int, int, int, Func{AudioClip})"/>) also has its length at once, so it can be
+/// played, and time can run through it, before its samples exist: only reading the samples waits.
 /// </summary>
 public sealed class AudioClip
 {
     private Made? m_made;
     private readonly Task<Made>? m_making;
+    private readonly Shape? m_declared;
 
     private AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -25,22 +29,23 @@ public sealed class AudioClip
         m_made = new Made(samples, channels, sampleRate);
     }
 
-    private AudioClip(string name, Task<Made> making)
+    private AudioClip(string name, Task<Made> making, Shape? declared)
     {
         Name = name;
         m_making = making;
+        m_declared = declared;
     }
 
     public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, left then right).</summary>
-    public int Channels => Contents.Channels;
+    public int Channels => m_declared?.Channels ?? Contents.Channels;
 
     /// <summary>Sample frames per second.</summary>
-    public int SampleRate => Contents.SampleRate;
+    public int SampleRate => m_declared?.SampleRate ?? Contents.SampleRate;
 
     /// <summary>Samples per channel.</summary>
-    public int SampleFrames => Contents.Samples.Length / Contents.Channels;
+    public int SampleFrames => m_declared?.SampleFrames ?? Contents.Samples.Length / Contents.Channels;
 
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
     public float Length => SampleFrames / (float)SampleRate;
@@ -63,21 +68,36 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(make);
-        return new AudioClip(name, Task.Run(() => make().Contents));
+        return new AudioClip(name, Task.Run(() => make().Contents), declared: null);
+    }
+
+    /// <summary>
+    /// Like <see cref="InBackground(string, Func{AudioClip})"/>, for a clip whose shape is known before it is made:
+    /// its channels, rate, frames and length answer at once. A made clip of another shape is a failure, thrown to
+    /// the first reader of the samples.
+    /// </summary>
+    public static AudioClip InBackground(string name, int channels, int sampleRate, int sampleFrames, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        CheckShape(channels, sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleFrames);
+        var declared = new Shape(channels, sampleRate, sampleFrames);
+        return new AudioClip(name, Task.Run(() =>
+        {
+            var made = make().Contents;
+            var shape = new Shape(made.Channels, made.SampleRate, made.Samples.Length / made.Channels);
+            return shape == declared
+                ? made
+                : throw new InvalidOperationException($"The clip '{name}' was declared as {declared} and made as {shape}.");
+        }), declared);
     }
 
     /// <summary>Makes a clip from interleaved samples (copied). Non-finite samples are refused.</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (channels is not (1 or 2))
-        {
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
-        }
-        if (sampleRate is < 1000 or > 384000)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate is 1000..384000 per second.");
-        }
+        CheckShape(channels, sampleRate);
         if (samples.Length % channels != 0)
         {
             throw new ArgumentException($"{samples.Length} samples do not divide into {channels} channels.", nameof(samples));
@@ -158,6 +178,23 @@ public sealed class AudioClip
             samples[i] *= k;
             samples[samples.Length - 1 - i] *= k;
         }
+    }
+
+    private static void CheckShape(int channels, int sampleRate)
+    {
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
+        }
+        if (sampleRate is < 1000 or > 384000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate is 1000..384000 per second.");
+        }
+    }
+
+    private readonly record struct Shape(int Channels, int SampleRate, int SampleFrames)
+    {
+        public override string ToString() => $"{Channels} channel(s) at {SampleRate} Hz, {SampleFrames} frames";
     }
 
     private sealed record Made(float[] Samples, int Channels, int SampleRate);

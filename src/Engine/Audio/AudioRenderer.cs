@@ -39,11 +39,12 @@ internal static class AudioRenderer
 
     private static void MixVoice(AudioVoice voice, float[] buffer, int frames, int sampleRate, int outChannels, float gain, float pitch, bool loop)
     {
-        if (gain == 0f || pitch <= 0f)
+        var clip = voice.Clip;
+        // A clip still being made is silent for now; its voice keeps time, so it joins in at the right place.
+        if (gain == 0f || pitch <= 0f || !clip.IsReady)
         {
             return;
         }
-        var clip = voice.Clip;
         int clipFrames = clip.SampleFrames;
         double step = pitch * (double)clip.SampleRate / sampleRate;
         double pos = voice.Position * clip.SampleRate;

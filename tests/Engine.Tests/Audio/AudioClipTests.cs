@@ -33,4 +33,33 @@ public class AudioClipTests
         Assert.Equal("Broken", clip.Name);
         Assert.Throws<ArgumentException>(() => clip.Length);
     }
+
+    [Fact]
+    public void A_clip_of_declared_shape_answers_its_length_at_once_and_only_its_samples_wait()
+    {
+        using var release = new ManualResetEventSlim();
+        var clip = AudioClip.InBackground("Tune", 1, 8000, 16000, () =>
+        {
+            release.Wait();
+            return AudioClip.Create("Tune", new float[16000], 1, 8000);
+        });
+
+        // None of these may wait for the worker, which is held until the end.
+        Assert.Equal(2f, clip.Length);
+        Assert.Equal(16000, clip.SampleFrames);
+        Assert.Equal((1, 8000), (clip.Channels, clip.SampleRate));
+        Assert.False(clip.IsReady);
+        release.Set();
+        Assert.Equal(16000, clip.Samples.Length);
+    }
+
+    [Fact]
+    public void A_clip_made_to_another_shape_than_declared_is_a_failure_for_the_first_reader_of_its_samples()
+    {
+        var clip = AudioClip.InBackground("Tune", 1, 8000, 100, () => AudioClip.Create("Tune", new float[99], 1, 8000));
+
+        Assert.Equal(100, clip.SampleFrames);
+        var failure = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("'Tune' was declared as 1 channel(s) at 8000 Hz, 100 frames and made as 1 channel(s) at 8000 Hz, 99 frames", failure.Message);
+    }
 }

@@ -22,6 +22,30 @@ public class AudioSourceTests
     private static float Peak(float[] buffer) => buffer.Max(MathF.Abs);
 
     [Fact]
+    public void A_clip_still_being_made_plays_silently_on_time_and_is_heard_from_where_time_has_reached_once_made()
+    {
+        using var release = new ManualResetEventSlim();
+        var tune = AudioClip.InBackground("tune", 1, Rate, Rate, () =>
+        {
+            release.Wait();
+            return AudioClip.Tone("tune", 441f, 1f);
+        });
+        var (host, source) = MakeSource(tune);
+        source.Play();
+        host.StepFrames(30);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 4);
+        Assert.Equal(0f, Peak(Mix(256)));
+
+        release.Set();
+        SpinWait.SpinUntil(() => tune.IsReady, TimeSpan.FromSeconds(10));
+        Assert.True(Peak(Mix(256)) > 0.5f);
+        host.StepFrames(31);
+        Assert.False(source.IsPlaying); // it ended a second after it started, made late or not
+    }
+
+    [Fact]
     public void A_clip_that_reaches_its_end_stops_playing_in_that_frame_and_a_looping_one_wraps()
     {
         var (host, source) = MakeSource(AudioClip.Tone("blip", 440f, 0.1f));
