@@ -68,6 +68,8 @@ internal static class Program
             return ExitSaveFolderInUse;
         }
 
+        // Started before anything is built, so the worker is done with the serializer's first-use work before boot needs it.
+        _ = Startup.SerializerWarmer.Start();
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;
         var world = host?.World ?? new World();
         world.Log.WriteToConsole();
@@ -99,7 +101,6 @@ internal static class Program
         {
             return WithSaveOutcome(world, HeadlessRunner.Run(host, options, output, session));
         }
-        _ = Startup.SerializerWarmer.Start();
         var warming = Startup.CodeWarmer.Start(
             [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
         int code = new WindowHost(world, options, output, session).Run();
