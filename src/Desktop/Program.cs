@@ -103,10 +103,15 @@ internal static class Program
         }
         var warming = Startup.CodeWarmer.Start(
             [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
+        var instantiating = Startup.InstantiationWarmer.Start(
+            [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly]);
         int code = new WindowHost(world, options, output, session).Run();
-        if (warming.IsCompletedSuccessfully)
+        foreach (var warmer in new[] { warming, instantiating })
         {
-            world.Log.Info(warming.Result);
+            if (warmer.IsCompletedSuccessfully)
+            {
+                world.Log.Info(warmer.Result);
+            }
         }
         return WithSaveOutcome(world, code);
     }
