@@ -161,14 +161,7 @@ internal sealed class UiDrawer
         ImmediateBatch.Reset();
     }
 
-    private void FillCorners(UiQuad quad)
-    {
-        var corners = quad.Corners();
-        for (int i = 0; i < 4; i++)
-        {
-            m_corners[i] = corners[i];
-        }
-    }
+    private void FillCorners(UiQuad quad) => quad.CornersInto(m_corners);
 
     private static Vector3 Screen(Vector2 p, int height) => new(p.X, height - p.Y, 0f);
 }

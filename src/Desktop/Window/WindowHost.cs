@@ -137,11 +137,15 @@ internal sealed class WindowHost
         bool paced = m_options.BenchDraw == null;
         using var stop = new StopSignal();
         var clock = Stopwatch.StartNew();
+        // One drawing delegate for the run, reading the size each frame sets: a lambda made per frame is garbage.
+        int width = 0;
+        int height = 0;
+        Action draw = () => DrawFrame(drawing, width, height, instruments);
         for (int frame = 1; !Raylib.WindowShouldClose() && !stop.Requested && m_session?.Done != true; frame++)
         {
             long start = Stopwatch.GetTimestamp();
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
+            width = Raylib.GetScreenWidth();
+            height = Raylib.GetScreenHeight();
             m_world.Input.SetScreenSize(width, height);
             m_world.SetPaused(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
             input.Push(height);
@@ -154,7 +158,7 @@ internal sealed class WindowHost
                 last |= instrument.BeforeFrame(frame, last);
             }
             m_drawStart = m_drawEnd = 0;
-            m_world.RunFrame(realDelta, () => DrawFrame(drawing, width, height, instruments));
+            m_world.RunFrame(realDelta, draw);
             audio.Update(m_world.Clock.UnscaledDeltaTime);
             var times = new FrameTimes(start, m_drawStart, m_drawEnd, Stopwatch.GetTimestamp());
             foreach (var instrument in instruments)

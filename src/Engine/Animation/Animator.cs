@@ -290,8 +290,10 @@ public sealed class Animator : Component
         int lastPass = (int)Math.Floor(after);
         for (int pass = Math.Max(firstPass, 0); pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = pass + e.NormalizedTime;
                 if (before < at && at <= after)
                 {
@@ -304,16 +306,21 @@ public sealed class Animator : Component
     private void TakeTransition(LayerRuntime runtime, double before)
     {
         var state = runtime.Current!;
-        foreach (var t in runtime.Layer.AnyStateTransitions)
+        // By index here and below: a foreach over the read-only lists would box an enumerator every frame.
+        var fromAny = runtime.Layer.AnyStateTransitions;
+        for (int i = 0; i < fromAny.Count; i++)
         {
+            var t = fromAny[i];
             if (t.Destination != state && Passes(t, state, before, runtime.Time))
             {
                 Fire(runtime, t);
                 return;
             }
         }
-        foreach (var t in state.Transitions)
+        var transitions = state.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (Passes(t, state, before, runtime.Time))
             {
                 Fire(runtime, t);
@@ -334,8 +341,10 @@ public sealed class Animator : Component
                 return false;
             }
         }
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (!Holds(c))
             {
                 return false;
@@ -367,8 +376,10 @@ public sealed class Animator : Component
 
     private void Fire(LayerRuntime runtime, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var p = m_controller?.FindParameter(c.Parameter);
             if (p?.Type == AnimatorParameterType.Trigger)
             {
@@ -458,8 +469,10 @@ public sealed class Animator : Component
             return;
         }
         float t = (float)(state.Loop ? time - Math.Floor(time) : Math.Clamp(time, 0.0, 1.0));
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var property = Binding(track);
             if (property == null || !property.IsAlive)
             {

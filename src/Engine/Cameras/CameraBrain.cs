@@ -27,6 +27,7 @@ public sealed class CameraBrain : Component
     private VirtualCamera? m_lastLive;
     private CameraPose m_output;
     private bool m_hasOutput;
+    private readonly List<VirtualCamera> m_tracking = new();
 
     /// <summary>The blend used when no custom blend matches: ease in-out over 2 seconds unless changed.</summary>
     public CameraBlendDefinition DefaultBlend { get; set; } = CameraBlendDefinition.Default;
@@ -91,10 +92,14 @@ public sealed class CameraBrain : Component
     {
         float dt = IgnoreTimeScale ? World.Clock.UnscaledDeltaTime : World.Clock.DeltaTime;
         var registry = CameraRegistry.For(World);
-        foreach (var cam in registry.Cameras.ToArray())
+        // A camera's tracking may add or remove cameras; walk a copy, kept from frame to frame.
+        m_tracking.Clear();
+        m_tracking.AddRange(registry.Cameras);
+        foreach (var cam in m_tracking)
         {
             cam.Track(dt);
         }
+        m_tracking.Clear();
 
         var live = registry.ChooseLive();
         if (live != ActiveVirtualCamera && live != null)

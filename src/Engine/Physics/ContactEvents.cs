@@ -17,7 +17,7 @@ internal enum ContactPhase
 /// </summary>
 internal sealed class ContactEvents
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_listens = new();
+    private static readonly ConcurrentDictionary<Type, ContactCallbacks> s_callbacksOf = new();
     private static readonly string[] s_callbacks =
     [
         nameof(Component.OnTriggerEnter), nameof(Component.OnTriggerStay), nameof(Component.OnTriggerExit),
@@ -49,7 +49,8 @@ internal sealed class ContactEvents
 
     public void EndStep() => m_entries.Sort(static (x, y) =>
     {
-        int c = x.Phase.CompareTo(y.Phase);
+        // As numbers: an enum's CompareTo takes an object and would box.
+        int c = ((int)x.Phase).CompareTo((int)y.Phase);
         if (c != 0)
         {
             return c;
@@ -158,6 +159,28 @@ internal sealed class ContactEvents
         {
             return;
         }
+        // Made for the first component that hears this phase: most listeners want the enter alone, and touches
+        // stay every step.
+        var callback = CollisionCallback(e.Phase);
+        Collision? collision = null;
+        foreach (var obj in m_receivers)
+        {
+            var components = obj.Components;
+            int count = components.Count;
+            for (int i = 0; i < count && i < components.Count; i++)
+            {
+                var c = components[i];
+                if (IsListening(c) && Overrides(c.GetType(), callback))
+                {
+                    collision ??= MakeCollision(e, self, other, towardsSelf, relativeVelocity, impulse);
+                    CallCollision(c, e.Phase, collision);
+                }
+            }
+        }
+    }
+
+    private static Collision MakeCollision(in Entry e, Collider self, Collider other, Vector3 towardsSelf, Vector3 relativeVelocity, Vector3 impulse)
+    {
         ContactPoint[] contacts;
         if (e.Phase == ContactPhase.Exit)
         {
@@ -173,20 +196,7 @@ internal sealed class ContactEvents
                 contacts[i] = new ContactPoint(m.Points[i], towardsSelf, -m.Depths[i], self, other);
             }
         }
-        var collision = new Collision(other, contacts, relativeVelocity, impulse);
-        foreach (var obj in m_receivers)
-        {
-            var components = obj.Components;
-            int count = components.Count;
-            for (int i = 0; i < count && i < components.Count; i++)
-            {
-                var c = components[i];
-                if (IsListening(c))
-                {
-                    CallCollision(c, e.Phase, collision);
-                }
-            }
-        }
+        return new Collision(other, contacts, relativeVelocity, impulse);
     }
 
     /// <summary>The collider's object, and its body's object when that is another one; false when no one there listens.</summary>
@@ -225,9 +235,11 @@ internal sealed class ContactEvents
 
     private static bool HasListener(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box its enumerator, for every pair of every step.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (IsListening(c))
+            if (IsListening(components[i]))
             {
                 return true;
             }
@@ -239,16 +251,41 @@ internal sealed class ContactEvents
     private static bool IsListening(Component c) =>
         c.IsEnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && OverridesContactCallback(c.GetType());
 
-    private static bool OverridesContactCallback(Type type) => s_listens.GetOrAdd(type, static t =>
+    private static bool OverridesContactCallback(Type type) => CallbacksOf(type) != 0;
+
+    private static bool Overrides(Type type, ContactCallbacks callback) => (CallbacksOf(type) & callback) != 0;
+
+    private static ContactCallbacks CollisionCallback(ContactPhase phase) => phase switch
     {
-        foreach (var name in s_callbacks)
+        ContactPhase.Enter => ContactCallbacks.CollisionEnter,
+        ContactPhase.Stay => ContactCallbacks.CollisionStay,
+        _ => ContactCallbacks.CollisionExit,
+    };
+
+    private static ContactCallbacks CallbacksOf(Type type) => s_callbacksOf.GetOrAdd(type, static t =>
+    {
+        var found = ContactCallbacks.None;
+        for (int i = 0; i < s_callbacks.Length; i++)
         {
-            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            var method = t.GetMethod(s_callbacks[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             if (method != null && method.DeclaringType != typeof(Component))
             {
-                return true;
+                found |= (ContactCallbacks)(1 << i);
             }
         }
-        return false;
+        return found;
     });
+}
+
+/// <summary>The contact callbacks a component type overrides, in the order of the callback names.</summary>
+[Flags]
+internal enum ContactCallbacks
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionStay = 16,
+    CollisionExit = 32,
 }

@@ -34,9 +34,17 @@ public sealed class LineRenderer : Component
 
     public void SetPosition(int index, Vector3 position) => m_positions[index] = position;
 
+    /// <summary>Copies the points in; a line refilled every frame with as many points as before keeps its array.</summary>
     public void SetPositions(IReadOnlyList<Vector3> positions)
     {
-        m_positions = positions.ToArray();
+        if (m_positions.Length != positions.Count)
+        {
+            m_positions = new Vector3[positions.Count];
+        }
+        for (int i = 0; i < m_positions.Length; i++)
+        {
+            m_positions[i] = positions[i];
+        }
     }
 
     public IReadOnlyList<Vector3> Positions => m_positions;

@@ -27,6 +27,8 @@ public sealed class EventSystem : Component
     private readonly List<SceneObject> m_hovered = new();
     // The hovered chain of the current pointer position, kept from frame to frame.
     private readonly List<SceneObject> m_chain = new();
+    private readonly List<Component> m_sendTargets = new();
+    private bool m_sending;
     private SceneObject? m_selected;
     private bool m_pressing;
     private Vector2 m_lastPosition;
@@ -108,7 +110,7 @@ public sealed class EventSystem : Component
         m_selected = FindSelectable(hit);
         if (down != null)
         {
-            Send<IPointerDownHandler>(down, h => h.OnPointerDown(m_data));
+            Send<IPointerDownHandler>(down, static (h, d) => h.OnPointerDown(d));
         }
     }
 
@@ -122,11 +124,11 @@ public sealed class EventSystem : Component
         if (!m_data.Dragging && Vector2.Distance(m_data.Position, m_data.PressPosition) >= DragThreshold)
         {
             m_data.Dragging = true;
-            Send<IBeginDragHandler>(drag, h => h.OnBeginDrag(m_data));
+            Send<IBeginDragHandler>(drag, static (h, d) => h.OnBeginDrag(d));
         }
         if (m_data.Dragging && m_data.Delta != Vector2.Zero)
         {
-            Send<IDragHandler>(drag, h => h.OnDrag(m_data));
+            Send<IDragHandler>(drag, static (h, d) => h.OnDrag(d));
         }
     }
 
@@ -135,16 +137,16 @@ public sealed class EventSystem : Component
         var pressed = m_data.PointerPress;
         if (pressed != null && IsLive(pressed))
         {
-            Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(m_data));
+            Send<IPointerUpHandler>(pressed, static (h, d) => h.OnPointerUp(d));
             var click = FindHandler<IPointerClickHandler>(hit);
             if (click != null && click == pressed)
             {
-                Send<IPointerClickHandler>(click, h => h.OnPointerClick(m_data));
+                Send<IPointerClickHandler>(click, static (h, d) => h.OnPointerClick(d));
             }
         }
         if (m_data.Dragging && m_data.PointerDrag is { } drag && IsLive(drag))
         {
-            Send<IEndDragHandler>(drag, h => h.OnEndDrag(m_data));
+            Send<IEndDragHandler>(drag, static (h, d) => h.OnEndDrag(d));
         }
         ClearPress();
     }
@@ -170,14 +172,14 @@ public sealed class EventSystem : Component
         {
             if (!chain.Contains(old) && IsLive(old))
             {
-                Send<IPointerExitHandler>(old, h => h.OnPointerExit(m_data));
+                Send<IPointerExitHandler>(old, static (h, d) => h.OnPointerExit(d));
             }
         }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             if (!m_hovered.Contains(chain[i]))
             {
-                Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(m_data));
+                Send<IPointerEnterHandler>(chain[i], static (h, d) => h.OnPointerEnter(d));
             }
         }
         m_hovered.Clear();
@@ -189,8 +191,10 @@ public sealed class EventSystem : Component
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c is T && c.IsActiveAndEnabled)
                 {
                     return t.SceneObject;
@@ -217,20 +221,42 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>Calls every enabled T on the object; a handler that throws is logged and the others still run.</summary>
-    private void Send<T>(SceneObject target, Action<T> call) where T : class
+    private void Send<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        // The components as they are now, in a list kept for it (a handler that sends again gets one of its own):
+        // a drag sends every frame.
+        var components = m_sending ? new List<Component>() : m_sendTargets;
+        bool outermost = !m_sending;
+        components.Clear();
+        var live = target.Components;
+        for (int i = 0; i < live.Count; i++)
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            components.Add(live[i]);
+        }
+        m_sending = true;
+        try
+        {
+            foreach (var c in components)
             {
-                try
+                if (c is T handler && c.IsActiveAndEnabled)
                 {
-                    call(handler);
+                    try
+                    {
+                        call(handler, m_data);
+                    }
+                    catch (Exception ex)
+                    {
+                        World.Log.Error($"{c.GetType().Name} failed to handle {typeof(T).Name} on '{target.Path}': {ex}");
+                    }
                 }
-                catch (Exception ex)
-                {
-                    World.Log.Error($"{c.GetType().Name} failed to handle {typeof(T).Name} on '{target.Path}': {ex}");
-                }
+            }
+        }
+        finally
+        {
+            if (outermost)
+            {
+                m_sending = false;
+                components.Clear();
             }
         }
     }

@@ -25,6 +25,10 @@ public sealed class Image : Graphic
 {
     private float m_fillAmount = 1f;
     private float m_cornerRadius;
+    private UiDrawCommand? m_lastCommand;
+    private RadialKey m_radialKey;
+
+    private readonly record struct RadialKey(UiRect Rect, Matrix3x2 DrawToScreen, float Amount, int Origin, bool Clockwise, Color Color, Texture2D? Texture);
 
     /// <summary>The picture to draw, or null for a solid rectangle of <see cref="Graphic.Color"/>.</summary>
     public Texture2D? Texture { get; set; }
@@ -75,26 +79,49 @@ public sealed class Image : Graphic
             case ImageFillMethod.Radial360:
                 if (m_fillAmount > 0f && rect.Width > 0f && rect.Height > 0f)
                 {
-                    commands.Add(RadialFill(node, rect, color));
+                    var key = new RadialKey(rect, node.DrawToScreen, m_fillAmount, FillOrigin, FillClockwise, color, Texture);
+                    if (m_lastCommand is not UiTriangleFanCommand || key != m_radialKey)
+                    {
+                        m_lastCommand = RadialFill(node, rect, color);
+                        m_radialKey = key;
+                    }
+                    commands.Add(m_lastCommand);
                 }
                 return;
         }
         var quad = CanvasWalk.ToQuad(node.DrawToScreen, rect, out float scale);
         if (Texture != null)
         {
-            commands.Add(new UiTextureCommand(quad, Texture, uv, color) { Source = SceneObject });
+            commands.Add(TextureCommand(quad, Texture, uv, color));
             return;
         }
         float radius = MathF.Min(m_cornerRadius * scale, MathF.Min(quad.Rect.Width, quad.Rect.Height) * 0.5f);
         if (radius > 0f && FillMethod == ImageFillMethod.None)
         {
-            commands.Add(new UiRoundedRectangleCommand(quad, radius, color) { Source = SceneObject });
+            commands.Add(RoundedCommand(quad, radius, color));
         }
         else
         {
-            commands.Add(new UiRectangleCommand(quad, color) { Source = SceneObject });
+            commands.Add(RectangleCommand(quad, color));
         }
     }
+
+    // An image that looks as it did last frame hands out last frame's command again (commands never change once
+    // made), so a still interface makes no garbage while it is drawn.
+    private UiDrawCommand TextureCommand(UiQuad quad, Texture2D texture, UiRect uv, Color color) =>
+        m_lastCommand is UiTextureCommand last && last.Quad == quad && last.Texture == texture && last.Source01 == uv && last.Tint == color
+            ? last
+            : m_lastCommand = new UiTextureCommand(quad, texture, uv, color) { Source = SceneObject };
+
+    private UiDrawCommand RoundedCommand(UiQuad quad, float radius, Color color) =>
+        m_lastCommand is UiRoundedRectangleCommand last && last.Quad == quad && last.Radius == radius && last.Color == color
+            ? last
+            : m_lastCommand = new UiRoundedRectangleCommand(quad, radius, color) { Source = SceneObject };
+
+    private UiDrawCommand RectangleCommand(UiQuad quad, Color color) =>
+        m_lastCommand is UiRectangleCommand last && last.Quad == quad && last.Color == color
+            ? last
+            : m_lastCommand = new UiRectangleCommand(quad, color) { Source = SceneObject };
 
     private static UiRect FitAspect(UiRect r, float aspect)
     {

@@ -32,19 +32,19 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => m_anchorMin;
-        set => Change(() => m_anchorMin = value);
+        set => Change(ref m_anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => m_anchorMax;
-        set => Change(() => m_anchorMax = value);
+        set => Change(ref m_anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => m_pivot;
-        set => Change(() => m_pivot = value);
+        set => Change(ref m_pivot, value);
     }
 
     /// <summary>The pivot's offset from the anchor point, in interface units.</summary>
@@ -55,14 +55,14 @@ public sealed class RectTransform : Component
             Resolve();
             return m_anchoredPosition;
         }
-        set => Change(() => m_anchoredPosition = value);
+        set => Change(ref m_anchoredPosition, value);
     }
 
     /// <summary>The size beyond the anchors' span; equal to the size when both anchors are one point.</summary>
     public Vector2 SizeDelta
     {
         get => m_sizeDelta;
-        set => Change(() => m_sizeDelta = value);
+        set => Change(ref m_sizeDelta, value);
     }
 
     /// <summary>The resolved size in interface units; setting it changes <see cref="SizeDelta"/> to fit the anchors.</summary>
@@ -72,7 +72,7 @@ public sealed class RectTransform : Component
         set
         {
             var parent = ParentRect();
-            Change(() => m_sizeDelta = value - parent.Size * (m_anchorMax - m_anchorMin));
+            Change(ref m_sizeDelta, value - parent.Size * (m_anchorMax - m_anchorMin));
         }
     }
 
@@ -216,11 +216,11 @@ public sealed class RectTransform : Component
 
     private UiRect ParentRect() => Transform.Parent == null ? default : UiFrame.Of(Transform.Parent.SceneObject).Rect;
 
-    private void Change(Action apply)
+    private void Change(ref Vector2 field, Vector2 value)
     {
         // Settle a direct write to the transform under the old anchors first, then apply and re-place.
         Resolve();
-        apply();
+        field = value;
         Resolve();
     }
 

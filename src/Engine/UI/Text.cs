@@ -19,6 +19,7 @@ public sealed class Text : Graphic
 {
     private LayoutKey m_cachedKey;
     private TextLayout? m_cached;
+    private readonly List<UiTextCommand> m_lineCommands = new();
     private string m_value = string.Empty;
 
     /// <summary>The string shown; null shows nothing.</summary>
@@ -105,16 +106,47 @@ public sealed class Text : Graphic
     internal override void AddDrawCommands(in CanvasWalk.Node node, Color color, List<UiDrawCommand> commands)
     {
         var layout = LayoutIn(node.Frame.Rect);
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        int drawn = 0;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Text.Length == 0)
             {
                 continue;
             }
             var box = new UiRect(line.X, line.Top - layout.LineHeight, line.Width, layout.LineHeight);
             var quad = CanvasWalk.ToQuad(node.DrawToScreen, box, out float scale);
-            commands.Add(new UiTextCommand(line.Text, quad, layout.FontSize * scale, Bold, color) { Source = SceneObject });
+            commands.Add(LineCommand(drawn++, line.Text, quad, layout.FontSize * scale, color));
         }
+        if (m_lineCommands.Count > drawn)
+        {
+            m_lineCommands.RemoveRange(drawn, m_lineCommands.Count - drawn);
+        }
+    }
+
+    // A line that looks as it did last frame hands out last frame's command again (commands never change once
+    // made), so unchanged text makes no garbage while it is drawn.
+    private UiTextCommand LineCommand(int index, string text, UiQuad quad, float fontSize, Color color)
+    {
+        if (index < m_lineCommands.Count)
+        {
+            var last = m_lineCommands[index];
+            if (last.Quad == quad && last.FontSize == fontSize && last.Bold == Bold && last.Color == color && string.Equals(last.Text, text, StringComparison.Ordinal))
+            {
+                return last;
+            }
+        }
+        var made = new UiTextCommand(text, quad, fontSize, Bold, color) { Source = SceneObject };
+        if (index < m_lineCommands.Count)
+        {
+            m_lineCommands[index] = made;
+        }
+        else
+        {
+            m_lineCommands.Add(made);
+        }
+        return made;
     }
 
     private float FitSize(UiRect rect, ITextMeasurer measurer)

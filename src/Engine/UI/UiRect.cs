@@ -52,8 +52,19 @@ public readonly record struct UiQuad(UiRect Rect, Vector2 Pivot, float Rotation)
     /// <summary>The four corners after the turn: bottom left, top left, top right, bottom right.</summary>
     public Vector2[] Corners()
     {
+        var corners = new Vector2[4];
+        CornersInto(corners);
+        return corners;
+    }
+
+    /// <summary><see cref="Corners"/> into four places the caller keeps, for drawing every frame.</summary>
+    public void CornersInto(Span<Vector2> corners)
+    {
         var r = Rect;
-        return [Turn(r.Min), Turn(new Vector2(r.XMin, r.YMax)), Turn(r.Max), Turn(new Vector2(r.XMax, r.YMin))];
+        corners[0] = Turn(r.Min);
+        corners[1] = Turn(new Vector2(r.XMin, r.YMax));
+        corners[2] = Turn(r.Max);
+        corners[3] = Turn(new Vector2(r.XMax, r.YMin));
     }
 
     private Vector2 Turn(Vector2 p)

@@ -69,8 +69,10 @@ public sealed class VerticalLayoutGroup : Component
     private List<RectTransform> LaidOutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var t in Transform.Children)
+        var children = Transform.Children;
+        for (int k = 0; k < children.Count; k++)
         {
+            var t = children[k];
             var obj = t.SceneObject;
             if (!obj.ActiveSelf || obj.IsDestroyed)
             {

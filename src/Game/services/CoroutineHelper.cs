@@ -46,10 +46,11 @@ public sealed class CoroutineHelper : Singleton<CoroutineHelper>
 
     protected override void LateUpdate()
     {
-        // Forget finished tasks so routines can be collected.
+        // Forget finished tasks so routines can be collected. A dictionary may lose entries while it is walked, so
+        // no copy is made every frame.
         if (m_running.Count > 0)
         {
-            foreach (var (routine, t) in m_running.ToArray())
+            foreach (var (routine, t) in m_running)
             {
                 if (t.IsFinished)
                 {

@@ -45,7 +45,8 @@ internal sealed class TextPainter : IDisposable
         }
         int wanted = Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
         var regular = Fonts.FaceFor('A', bold);
-        int atlasSize = m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
+        // The usual case, asked first: the picker's question is a closure, one for every line of every frame.
+        int atlasSize = m_atlases.ContainsKey((regular, wanted)) ? wanted : m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
         float scale = size / atlasSize;
         bool upright = degrees == 0f;
         bool fakeBold = bold && Fonts.FakesBold;

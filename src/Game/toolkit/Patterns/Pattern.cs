@@ -20,6 +20,8 @@ public sealed class Pattern : Component
     public bool m_playOnStart = true;
 
     private float m_totalDuration;
+    // Made once: a method group passed on would be a new delegate for every motion played.
+    private Action<float>? m_onMovementFinished;
 
     /// <summary>Index of the motion playing now; −1 before the first.</summary>
     public int Current => m_current;
@@ -121,13 +123,14 @@ public sealed class Pattern : Component
             }
         }
         var movement = m_movements[m_current];
+        m_onMovementFinished ??= OnMovementFinished;
         if (m_backWards)
         {
-            movement.PlayBackwards(OnMovementFinished, m_timeOffset, m_speedMultiplier);
+            movement.PlayBackwards(m_onMovementFinished, m_timeOffset, m_speedMultiplier);
         }
         else
         {
-            movement.Play(OnMovementFinished, m_timeOffset, m_speedMultiplier);
+            movement.Play(m_onMovementFinished, m_timeOffset, m_speedMultiplier);
         }
     }
 

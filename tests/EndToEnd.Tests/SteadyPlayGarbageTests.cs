@@ -1,0 +1,72 @@
+using HVUserInterface;
+using Searchlight.Content;
+using Searchlight.Content.Scenes;
+using Searchlight.Desktop.Autoplay;
+using Searchlight.Engine;
+
+namespace Searchlight.EndToEnd.Tests;
+
+/// <summary>
+/// Steady play through the real content makes next to no garbage: the frames of a stage in play allocate nothing
+/// on most frames (cars joining the traffic and the pilot's presses make a little on the rest), and the
+/// interface's draw commands, built as the window builds them, are made anew only for what moves.
+/// </summary>
+public class SteadyPlayGarbageTests
+{
+    [Fact]
+    public void Frames_of_a_stage_in_play_allocate_nothing_on_most_frames()
+    {
+        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
+        GameContent.Register(host.World);
+        var canvases = new List<Canvas>();
+        var commands = new List<UiDrawCommand>();
+        long drawing = 0;
+        host.Draw = () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            commands.Clear();
+            UiContext.Of(host.World).RootCanvasesInDrawOrder(canvases);
+            foreach (var canvas in canvases)
+            {
+                CanvasDrawList.Build(canvas, commands);
+            }
+            drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        host.World.Scenes.LoadScene(BootScene.Name);
+        var pilot = new AutoPilot(host.World);
+        for (int i = 0; i < 60 * 20 && !(ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is GameScreen); i++)
+        {
+            pilot.BeforeFrame();
+            host.Step();
+        }
+        Assert.True(ScreenManager.Instance!.GetCurrentScreen() is GameScreen, "play never started");
+        // Past the blend to the gameplay camera and the helicopter's ramp, into the pursuit.
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            pilot.BeforeFrame();
+            host.Step();
+        }
+
+        const int Frames = 300;
+        var garbage = new long[Frames];
+        long drawingBefore = drawing;
+        for (int i = 0; i < Frames; i++)
+        {
+            pilot.BeforeFrame();
+            long drawnSoFar = drawing;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - (drawing - drawnSoFar);
+        }
+        double drawingPerFrame = (drawing - drawingBefore) / (double)Frames;
+
+        Assert.True(commands.Count > 20, $"the interface drew only {commands.Count} commands");
+        Array.Sort(garbage);
+        long median = garbage[Frames / 2];
+        Assert.True(median == 0 && garbage.Average() < 2048,
+            $"steady play made garbage: median {median} B, mean {garbage.Average():0} B, worst {garbage[^1]} B per frame");
+        // Markers, name tags and the joystick's knob move every frame; everything else hands out last frame's commands.
+        Assert.True(drawingPerFrame < 1536, $"the interface's draw commands made {drawingPerFrame:0} B per frame");
+        Assert.Equal(0, host.World.Log.ErrorCount);
+    }
+}
