@@ -103,15 +103,10 @@ internal static class Program
         }
         var warming = Startup.CodeWarmer.Start(
             [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
-        var instantiating = Startup.InstantiationWarmer.Start(
-            [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly]);
         int code = new WindowHost(world, options, output, session).Run();
-        foreach (var warmer in new[] { warming, instantiating })
+        if (warming.IsCompletedSuccessfully)
         {
-            if (warmer.IsCompletedSuccessfully)
-            {
-                world.Log.Info(warmer.Result);
-            }
+            world.Log.Info(warming.Result);
         }
         return WithSaveOutcome(world, code);
     }
