@@ -18,6 +18,9 @@ public sealed class Transform
     private bool m_dirty = true;
     // The inverse is made on first use after a change; a clean inverse implies a clean matrix.
     private bool m_inverseFresh;
+    // World scale, kept like the inverse: only while clean, since a change above marks only clean transforms.
+    private Vector3 m_lossyScale = Vector3.One;
+    private bool m_lossyFresh;
 
     internal Transform(SceneObject owner)
     {
@@ -90,7 +93,27 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any shear the parents' rotations and scales may add.</summary>
-    public Vector3 LossyScale => Parent == null ? m_localScale : Parent.LossyScale * m_localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null)
+            {
+                return m_localScale;
+            }
+            if (m_lossyFresh && !m_dirty)
+            {
+                return m_lossyScale;
+            }
+            var scale = Parent.LossyScale * m_localScale;
+            if (!m_dirty)
+            {
+                m_lossyScale = scale;
+                m_lossyFresh = true;
+            }
+            return scale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -310,6 +333,7 @@ public sealed class Transform
         }
         m_dirty = true;
         m_inverseFresh = false;
+        m_lossyFresh = false;
         foreach (var c in m_children)
         {
             c.MarkDirtyRecursive();

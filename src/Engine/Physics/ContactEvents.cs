@@ -237,7 +237,17 @@ internal sealed class ContactEvents
 
     /// <summary>Enabled, on an active object, alive, and of a type that overrides a contact callback.</summary>
     private static bool IsListening(Component c) =>
-        c.IsEnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && OverridesContactCallback(c.GetType());
+        c.IsEnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && OverridesContactCallback(c);
+
+    // Asked for every component of every touching pair every step; a component's type never changes.
+    private static bool OverridesContactCallback(Component c)
+    {
+        if (c.ContactCallbacks == 0)
+        {
+            c.ContactCallbacks = OverridesContactCallback(c.GetType()) ? (byte)2 : (byte)1;
+        }
+        return c.ContactCallbacks == 2;
+    }
 
     private static bool OverridesContactCallback(Type type) => s_listens.GetOrAdd(type, static t =>
     {

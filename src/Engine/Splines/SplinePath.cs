@@ -38,6 +38,8 @@ public sealed class SplinePath : Component
     private bool m_refreshPending = true;
     private bool m_raising;
     private float[] m_distances = [0f];
+    // The four Bezier points of each segment, worked out once per rebuild: b0, b1, b2, b3 of segment i at 4i.
+    private Vector3[] m_segmentPoints = [];
     private int m_segmentCount;
     private float m_length;
 
@@ -463,6 +465,14 @@ public sealed class SplinePath : Component
         EnsureHandles();
         int n = m_points.Count;
         m_segmentCount = n < 2 ? 0 : m_closed ? n : n - 1;
+        if (m_segmentPoints.Length != m_segmentCount * 4)
+        {
+            m_segmentPoints = new Vector3[m_segmentCount * 4];
+        }
+        for (int s = 0; s < m_segmentCount; s++)
+        {
+            BuildSegment(s, out m_segmentPoints[4 * s], out m_segmentPoints[4 * s + 1], out m_segmentPoints[4 * s + 2], out m_segmentPoints[4 * s + 3]);
+        }
         int samples = m_segmentCount * SamplesPerSegment + 1;
         if (m_distances.Length != samples)
         {
@@ -503,13 +513,22 @@ public sealed class SplinePath : Component
         {
             float d = Math.Clamp(relative, 0f, 1f) * m_length;
             int last = m_distances.Length - 1;
-            int idx = Array.BinarySearch(m_distances, d);
-            int j = idx >= 0 ? idx : ~idx - 1;
-            // Equal distances (a stretch of no length) resolve to the first sample at that distance.
-            while (idx >= 0 && j > 0 && m_distances[j - 1] >= d)
+            // The first sample at or beyond d: equal distances (a stretch of no length) resolve to the first
+            // sample at that distance, any other d to the last sample before it.
+            int lo = 0, hi = last + 1;
+            while (lo < hi)
             {
-                j--;
+                int mid = (lo + hi) >>> 1;
+                if (m_distances[mid] < d)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
+            int j = lo <= last && m_distances[lo] == d ? lo : lo - 1;
             j = Math.Clamp(j, 0, last - 1);
             float span = m_distances[j + 1] - m_distances[j];
             float f = span > 0f ? Math.Clamp((d - m_distances[j]) / span, 0f, 1f) : 0f;
@@ -520,6 +539,16 @@ public sealed class SplinePath : Component
     }
 
     private void GetSegment(int index, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
+    {
+        var points = m_segmentPoints;
+        int at = 4 * index;
+        b0 = points[at];
+        b1 = points[at + 1];
+        b2 = points[at + 2];
+        b3 = points[at + 3];
+    }
+
+    private void BuildSegment(int index, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
     {
         var a = m_points[index];
         var b = m_points[(index + 1) % m_points.Count];
