@@ -342,10 +342,15 @@ public sealed class Transform
 
     private void Refresh()
     {
-        if (!m_dirty)
+        // Most reads find the transform clean: keep that test where it is asked, the work out of line.
+        if (m_dirty)
         {
-            return;
+            Recompute();
         }
+    }
+
+    private void Recompute()
+    {
         var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) *
                     Matrix4x4.CreateTranslation(m_localPosition);
         if (Parent == null)

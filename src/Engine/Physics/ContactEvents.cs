@@ -94,7 +94,7 @@ internal sealed class ContactEvents
         }
         foreach (var obj in m_receivers)
         {
-            var components = obj.Components;
+            var components = obj.ComponentList;
             int count = components.Count;
             for (int i = 0; i < count && i < components.Count; i++)
             {
@@ -176,7 +176,7 @@ internal sealed class ContactEvents
         var collision = new Collision(other, contacts, relativeVelocity, impulse);
         foreach (var obj in m_receivers)
         {
-            var components = obj.Components;
+            var components = obj.ComponentList;
             int count = components.Count;
             for (int i = 0; i < count && i < components.Count; i++)
             {
@@ -225,7 +225,7 @@ internal sealed class ContactEvents
 
     private static bool HasListener(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (IsListening(c))
             {

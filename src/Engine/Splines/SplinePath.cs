@@ -219,7 +219,8 @@ public sealed class SplinePath : Component
         {
             return m_points.Count > 0 ? m_points[0].Position : Vector3.Zero;
         }
-        Locate(relative, out int segment, out float t);
+        int sample = -1;
+        Locate(relative, ref sample, out int segment, out float t);
         GetSegment(segment, out var b0, out var b1, out var b2, out var b3);
         return Bezier(b0, b1, b2, b3, t);
     }
@@ -242,12 +243,27 @@ public sealed class SplinePath : Component
     /// lookup in the arc-length table: the same values as <see cref="GetWorldPoint"/> and <see cref="GetWorldTangent"/>.</summary>
     public void GetWorldPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
     {
-        GetLocalPointAndTangent(relative, out var localPoint, out var localTangent);
+        int sample = -1;
+        GetWorldPointAndTangent(relative, ref sample, out point, out tangent);
+    }
+
+    /// <summary>As <see cref="GetWorldPointAndTangent(float, out Vector3, out Vector3)"/>, starting the table lookup at
+    /// <paramref name="sample"/> (the one this call found, handed back): a caller moving a little each frame finds its
+    /// place at once.</summary>
+    internal void GetWorldPointAndTangent(float relative, ref int sample, out Vector3 point, out Vector3 tangent)
+    {
+        GetLocalPointAndTangent(relative, ref sample, out var localPoint, out var localTangent);
         point = Transform.TransformPoint(localPoint);
         tangent = WorldDirection(localTangent);
     }
 
     private void GetLocalPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
+    {
+        int sample = -1;
+        GetLocalPointAndTangent(relative, ref sample, out point, out tangent);
+    }
+
+    private void GetLocalPointAndTangent(float relative, ref int sample, out Vector3 point, out Vector3 tangent)
     {
         EnsureFresh();
         if (m_segmentCount == 0)
@@ -256,7 +272,7 @@ public sealed class SplinePath : Component
             tangent = Vector3.UnitZ;
             return;
         }
-        Locate(relative, out int segment, out float t);
+        Locate(relative, ref sample, out int segment, out float t);
         GetSegment(segment, out var b0, out var b1, out var b2, out var b3);
         point = Bezier(b0, b1, b2, b3, t);
         var d = Derivative(b0, b1, b2, b3, t);
@@ -502,7 +518,7 @@ public sealed class SplinePath : Component
     }
 
     /// <summary>Segment and curve parameter of a relative position, through the arc-length table.</summary>
-    private void Locate(float relative, out int segment, out float t)
+    private void Locate(float relative, ref int sample, out int segment, out float t)
     {
         float g;
         if (m_length <= 0f || float.IsNaN(relative))
@@ -513,29 +529,52 @@ public sealed class SplinePath : Component
         {
             float d = Math.Clamp(relative, 0f, 1f) * m_length;
             int last = m_distances.Length - 1;
-            // The first sample at or beyond d: equal distances (a stretch of no length) resolve to the first
-            // sample at that distance, any other d to the last sample before it.
-            int lo = 0, hi = last + 1;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >>> 1;
-                if (m_distances[mid] < d)
-                {
-                    lo = mid + 1;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-            int j = lo <= last && m_distances[lo] == d ? lo : lo - 1;
+            int j = FindSample(d, sample);
             j = Math.Clamp(j, 0, last - 1);
+            sample = j;
             float span = m_distances[j + 1] - m_distances[j];
             float f = span > 0f ? Math.Clamp((d - m_distances[j]) / span, 0f, 1f) : 0f;
             g = (j + f) / SamplesPerSegment;
         }
         segment = Math.Min((int)g, m_segmentCount - 1);
         t = Math.Clamp(g - segment, 0f, 1f);
+    }
+
+    /// <summary>
+    /// The sample of the arc-length table that <paramref name="d"/> falls after: the first sample at d when
+    /// some lie exactly there (equal distances, a stretch of no length, resolve to the first of them), else the
+    /// last sample before d. <paramref name="hint"/> (or the one after it) is taken when d lies strictly
+    /// between it and its successor, where it is the only answer; otherwise the table is searched.
+    /// </summary>
+    private int FindSample(float d, int hint)
+    {
+        var distances = m_distances;
+        int last = distances.Length - 1;
+        if (hint >= 0 && hint < last && distances[hint] < d)
+        {
+            if (d < distances[hint + 1])
+            {
+                return hint;
+            }
+            if (hint + 2 <= last && distances[hint + 1] < d && d < distances[hint + 2])
+            {
+                return hint + 1;
+            }
+        }
+        int lo = 0, hi = last + 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (distances[mid] < d)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo <= last && distances[lo] == d ? lo : lo - 1;
     }
 
     private void GetSegment(int index, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)

@@ -28,7 +28,7 @@ internal static class CanvasWalk
 
     private static void Visit(SceneObject obj, in UiFrame frame, Matrix3x2 drawToScreen, float alpha, bool blocks, List<Node> nodes)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
@@ -42,7 +42,7 @@ internal static class CanvasWalk
         {
             layout.Arrange(frame.Rect);
         }
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -52,7 +52,7 @@ internal static class CanvasWalk
             }
             var childFrame = UiFrame.Child(child, frame, out var local);
             float pressScale = 1f;
-            var childComponents = child.Components;
+            var childComponents = child.ComponentList;
             for (int c = 0; c < childComponents.Count; c++)
             {
                 if (childComponents[c] is Selectable { IsActiveAndEnabled: true } s)

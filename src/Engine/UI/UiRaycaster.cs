@@ -41,7 +41,7 @@ public static class UiRaycaster
                 {
                     continue;
                 }
-                var components = node.Object.Components;
+                var components = node.Object.ComponentList;
                 for (int g = components.Count - 1; g >= 0; g--)
                 {
                     if (components[g] is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false } hit && Contains(node.Frame, screen))
