@@ -33,7 +33,7 @@ public static class UiRaycaster
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             nodes.Clear();
-            CanvasWalk.Collect(canvases[c], nodes);
+            CanvasWalk.CollectForHits(canvases[c], nodes);
             for (int i = nodes.Count - 1; i >= 0; i--)
             {
                 var node = nodes[i];
