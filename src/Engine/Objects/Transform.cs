@@ -351,8 +351,7 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) *
-                    Matrix4x4.CreateTranslation(m_localPosition);
+        var local = ComposeLocal(m_localScale, m_localRotation, m_localPosition);
         if (Parent == null)
         {
             m_localToWorld = local;
@@ -365,6 +364,29 @@ public sealed class Transform
         }
         m_dirty = false;
     }
+
+    /// <summary>
+    /// Scale, then rotation, then translation: exactly CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(t),
+    /// without its two full matrix products. Each element of that product has a single term that is not a zero
+    /// times something, so it equals that term; the zero terms include a +0, which turns a zero result into +0 (the
+    /// "+ 0f" below). A term that is not finite makes the zero terms NaN, so then the full product is made.
+    /// </summary>
+    internal static Matrix4x4 ComposeLocal(Vector3 s, Quaternion q, Vector3 t)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        var m = new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
+        return AllFinite(m) ? m : Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+    }
+
+    private static bool AllFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) &&
+        float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) &&
+        float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) &&
+        float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
