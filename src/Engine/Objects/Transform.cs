@@ -374,19 +374,15 @@ public sealed class Transform
     internal static Matrix4x4 ComposeLocal(Vector3 s, Quaternion q, Vector3 t)
     {
         var r = Matrix4x4.CreateFromQuaternion(q);
-        var m = new Matrix4x4(
-            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
-            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
-            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
-            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
-        return AllFinite(m) ? m : Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+        var m = r;
+        m.X = r.X * s.X + Vector4.Zero;
+        m.Y = r.Y * s.Y + Vector4.Zero;
+        m.Z = r.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t, 1f) + Vector4.Zero;
+        // x − x is 0 for every finite x and NaN otherwise.
+        var check = (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W);
+        return check == Vector4.Zero ? m : Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
     }
-
-    private static bool AllFinite(in Matrix4x4 m) =>
-        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) &&
-        float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) &&
-        float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) &&
-        float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43);
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
