@@ -21,6 +21,9 @@ public sealed class Transform
     // World scale, kept like the inverse: only while clean, since a change above marks only clean transforms.
     private Vector3 m_lossyScale = Vector3.One;
     private bool m_lossyFresh;
+    // The inverse of the world rotation, made on first use after a change, like the inverse matrix.
+    private Quaternion m_inverseRotation = Quaternion.Identity;
+    private bool m_inverseRotationFresh;
 
     internal Transform(SceneObject owner)
     {
@@ -83,7 +86,21 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return m_worldRotation; }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            Refresh();
+            if (!m_inverseRotationFresh)
+            {
+                m_inverseRotation = Quaternion.Inverse(m_worldRotation);
+                m_inverseRotationFresh = true;
+            }
+            return m_inverseRotation;
+        }
     }
 
     public Vector3 EulerAngles
@@ -152,11 +169,21 @@ public sealed class Transform
         set => Rotation = FromToRotation(Vector3.UnitY, value);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return Vector3.Transform(local, m_localToWorld);
+    }
+
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+    public Vector3 TransformVector(Vector3 local)
+    {
+        Refresh();
+        return Vector3.TransformNormal(local, m_localToWorld);
+    }
+
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -334,6 +361,7 @@ public sealed class Transform
         m_dirty = true;
         m_inverseFresh = false;
         m_lossyFresh = false;
+        m_inverseRotationFresh = false;
         foreach (var c in m_children)
         {
             c.MarkDirtyRecursive();

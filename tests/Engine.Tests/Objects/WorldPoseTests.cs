@@ -19,8 +19,11 @@ public class WorldPoseTests
         var child = new SceneObject("Child", parent.Transform);
         parent.Transform.Position = new Vector3(1f, 2f, 3f);
         var target = new Vector3(5f, -1f, 7f);
+        var turn = Rotation.Euler(new Vector3(-15f, 40f, 5f));
         child.Transform.Position = target;
+        child.Transform.Rotation = turn;
         Near(target, child.Transform.Position);
+        Assert.True(Rotation.Angle(turn, child.Transform.Rotation) < 0.01f);
 
         switch (change)
         {
@@ -31,8 +34,10 @@ public class WorldPoseTests
             case "reparent": parent.Transform.SetParent(other.Transform, worldPositionStays: false); break;
         }
         child.Transform.Position = target;
+        child.Transform.Rotation = turn;
 
         Near(target, child.Transform.Position);
+        Assert.True(Rotation.Angle(turn, child.Transform.Rotation) < 0.01f, $"turned {Rotation.Angle(turn, child.Transform.Rotation)}° off");
         Near(Vector3.Transform(target, Inverse(parent.Transform.LocalToWorldMatrix)), child.Transform.LocalPosition);
     }
 
