@@ -35,6 +35,35 @@ public class LocalMatrixTests
         }
     }
 
+    [Fact]
+    public void The_interface_mapping_matches_the_corner_of_the_full_product_bit_for_bit()
+    {
+        _ = new HeadlessHost();
+        var t = new SceneObject("Panel").Transform;
+        var random = new Random(17);
+        float[] odd = [float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        for (int i = 0; i < 4000; i++)
+        {
+            t.LocalScale = i % 3 == 0 ? SpecialVector(random) : RandomVector(random, 4f);
+            if (i % 50 == 0)
+            {
+                t.LocalScale = t.LocalScale with { Y = odd[random.Next(odd.Length)] };
+            }
+            t.LocalRotation = i % 97 == 0 ? new Quaternion(float.NaN, 0f, 0f, 1f)
+                : i % 2 == 0 ? AxisTurn(random) : Quaternion.Normalize(new Quaternion(RandomVector(random, 1f), random.NextSingle()));
+            var full = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+            var expected = new Matrix3x2(full.M11, full.M12, full.M21, full.M22, 3f, -4f);
+            var actual = UiFrame.LocalMatrix(t, new Vector2(3f, -4f));
+            float[] want = [expected.M11, expected.M12, expected.M21, expected.M22, expected.M31, expected.M32];
+            float[] got = [actual.M11, actual.M12, actual.M21, actual.M22, actual.M31, actual.M32];
+            for (int e = 0; e < want.Length; e++)
+            {
+                Assert.True(BitConverter.SingleToUInt32Bits(want[e]) == BitConverter.SingleToUInt32Bits(got[e]) || (float.IsNaN(want[e]) && float.IsNaN(got[e])),
+                    $"element {e} for scale {t.LocalScale}, rotation {t.LocalRotation}: expected {want[e]}, got {got[e]}");
+            }
+        }
+    }
+
     private static float Element(Matrix4x4 m, int e) => m[e / 4, e % 4];
 
     private static Vector3 RandomVector(Random r, float range) =>
