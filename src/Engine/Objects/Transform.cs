@@ -141,13 +141,18 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
-            if (!m_inverseFresh)
-            {
-                m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-                m_inverseFresh = true;
-            }
+            RefreshInverse();
             return m_worldToLocal;
+        }
+    }
+
+    private void RefreshInverse()
+    {
+        Refresh();
+        if (!m_inverseFresh)
+        {
+            m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            m_inverseFresh = true;
         }
     }
 
@@ -175,7 +180,12 @@ public sealed class Transform
         return Vector3.Transform(local, m_localToWorld);
     }
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        RefreshInverse();
+        return Vector3.Transform(world, m_worldToLocal);
+    }
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     public Vector3 TransformVector(Vector3 local)
