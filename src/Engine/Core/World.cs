@@ -254,7 +254,7 @@ public sealed class World : IDisposable
             return;
         }
         into.Add(obj);
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             Collect(children[i].SceneObject, into, includeInactive);

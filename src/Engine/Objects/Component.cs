@@ -36,6 +36,9 @@ public abstract class Component
     internal int PhysicsSlot { get; set; } = -1;
     internal int RegistrySlot { get; set; } = -1;
 
+    /// <summary>Whether this component's type overrides a trigger or collision callback: 0 not yet known, 1 no, 2 yes.</summary>
+    internal byte ContactCallbacks { get; set; }
+
     /// <summary>Switching a component off stops its updates but not its frame tasks.</summary>
     public bool Enabled
     {

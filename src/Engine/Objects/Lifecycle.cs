@@ -159,7 +159,7 @@ internal sealed class Lifecycle
 
     // ----- the per-frame walks -----
 
-    internal void RunPhysicsStepCallbacks() => m_physics.Run(this, static c => c.OnPhysicsStep(), "OnPhysicsStep");
+    internal void RunPhysicsStepCallbacks() => m_physics.Run(this);
 
     /// <summary>Start for every enabled, active component that has not started, including ones those starts create.</summary>
     internal void RunStarts()
@@ -178,9 +178,9 @@ internal sealed class Lifecycle
         m_startQueue.Clear();
     }
 
-    internal void RunUpdates() => m_update.Run(this, static c => c.Update(), "Update");
+    internal void RunUpdates() => m_update.Run(this);
 
-    internal void RunLateUpdates() => m_lateUpdate.Run(this, static c => c.LateUpdate(), "LateUpdate");
+    internal void RunLateUpdates() => m_lateUpdate.Run(this);
 
     // ----- destroying -----
 
@@ -415,7 +415,8 @@ internal sealed class CallbackList(CallbackKind kind)
         m_holes++;
     }
 
-    public void Run(Lifecycle lifecycle, Action<Component> callback, string name)
+    /// <summary>Calls the list's callback on every started member; a failure is logged and the walk goes on.</summary>
+    public void Run(Lifecycle lifecycle)
     {
         CloseHoles();
         int count = m_items.Count;
@@ -424,10 +425,30 @@ internal sealed class CallbackList(CallbackKind kind)
             var c = m_items[i];
             if (c != null && c.HasStarted)
             {
-                lifecycle.Call(c, callback, name);
+                // Called straight rather than through a delegate: this is the engine's busiest loop.
+                try
+                {
+                    switch (kind)
+                    {
+                        case CallbackKind.Update: c.Update(); break;
+                        case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                        default: c.OnPhysicsStep(); break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    lifecycle.ReportFailure(c, CallbackName, ex);
+                }
             }
         }
     }
+
+    private string CallbackName => kind switch
+    {
+        CallbackKind.Update => "Update",
+        CallbackKind.LateUpdate => "LateUpdate",
+        _ => "OnPhysicsStep",
+    };
 
     private void CloseHoles()
     {

@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => m_components;
 
+    /// <summary>The components as the list itself, for the engine's walks every frame (no interface calls).</summary>
+    internal List<Component> ComponentList => m_components;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Full path from the scene root, for log messages.</summary>

@@ -18,6 +18,12 @@ public sealed class Transform
     private bool m_dirty = true;
     // The inverse is made on first use after a change; a clean inverse implies a clean matrix.
     private bool m_inverseFresh;
+    // World scale, kept like the inverse: only while clean, since a change above marks only clean transforms.
+    private Vector3 m_lossyScale = Vector3.One;
+    private bool m_lossyFresh;
+    // The inverse of the world rotation, made on first use after a change, like the inverse matrix.
+    private Quaternion m_inverseRotation = Quaternion.Identity;
+    private bool m_inverseRotationFresh;
 
     internal Transform(SceneObject owner)
     {
@@ -80,7 +86,21 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get { Refresh(); return m_worldRotation; }
-        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Parent.InverseRotation * value;
+    }
+
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            Refresh();
+            if (!m_inverseRotationFresh)
+            {
+                m_inverseRotation = Quaternion.Inverse(m_worldRotation);
+                m_inverseRotationFresh = true;
+            }
+            return m_inverseRotation;
+        }
     }
 
     public Vector3 EulerAngles
@@ -90,7 +110,27 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any shear the parents' rotations and scales may add.</summary>
-    public Vector3 LossyScale => Parent == null ? m_localScale : Parent.LossyScale * m_localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent == null)
+            {
+                return m_localScale;
+            }
+            if (m_lossyFresh && !m_dirty)
+            {
+                return m_lossyScale;
+            }
+            var scale = Parent.LossyScale * m_localScale;
+            if (!m_dirty)
+            {
+                m_lossyScale = scale;
+                m_lossyFresh = true;
+            }
+            return scale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -101,13 +141,18 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
-            if (!m_inverseFresh)
-            {
-                m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
-                m_inverseFresh = true;
-            }
+            RefreshInverse();
             return m_worldToLocal;
+        }
+    }
+
+    private void RefreshInverse()
+    {
+        Refresh();
+        if (!m_inverseFresh)
+        {
+            m_worldToLocal = Matrix4x4.Invert(m_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            m_inverseFresh = true;
         }
     }
 
@@ -129,11 +174,26 @@ public sealed class Transform
         set => Rotation = FromToRotation(Vector3.UnitY, value);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return Vector3.Transform(local, m_localToWorld);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        RefreshInverse();
+        return Vector3.Transform(world, m_worldToLocal);
+    }
+
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+    public Vector3 TransformVector(Vector3 local)
+    {
+        Refresh();
+        return Vector3.TransformNormal(local, m_localToWorld);
+    }
+
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -310,6 +370,8 @@ public sealed class Transform
         }
         m_dirty = true;
         m_inverseFresh = false;
+        m_lossyFresh = false;
+        m_inverseRotationFresh = false;
         foreach (var c in m_children)
         {
             c.MarkDirtyRecursive();
@@ -318,12 +380,16 @@ public sealed class Transform
 
     private void Refresh()
     {
-        if (!m_dirty)
+        // Most reads find the transform clean: keep that test where it is asked, the work out of line.
+        if (m_dirty)
         {
-            return;
+            Recompute();
         }
-        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) *
-                    Matrix4x4.CreateTranslation(m_localPosition);
+    }
+
+    private void Recompute()
+    {
+        var local = ComposeLocal(m_localScale, m_localRotation, m_localPosition);
         if (Parent == null)
         {
             m_localToWorld = local;
@@ -335,6 +401,25 @@ public sealed class Transform
             m_worldRotation = Quaternion.Normalize(Parent.Rotation * m_localRotation);
         }
         m_dirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation: exactly CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(t),
+    /// without its two full matrix products. Each element of that product has a single term that is not a zero
+    /// times something, so it equals that term; the zero terms include a +0, which turns a zero result into +0 (the
+    /// "+ 0f" below). A term that is not finite makes the zero terms NaN, so then the full product is made.
+    /// </summary>
+    internal static Matrix4x4 ComposeLocal(Vector3 s, Quaternion q, Vector3 t)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        var m = r;
+        m.X = r.X * s.X + Vector4.Zero;
+        m.Y = r.Y * s.Y + Vector4.Zero;
+        m.Z = r.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t, 1f) + Vector4.Zero;
+        // x − x is 0 for every finite x and NaN otherwise.
+        var check = (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W);
+        return check == Vector4.Zero ? m : Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
     }
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)

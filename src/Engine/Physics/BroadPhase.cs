@@ -9,6 +9,8 @@ internal sealed class BroadPhase
     private readonly List<(int, int)> m_pairs = new();
     private float[] m_keys = [];
     private int[] m_order = [];
+    // Colliders in the order last sorted; -1 when no order is kept.
+    private int m_sortedCount = -1;
 
     public List<(int, int)> FindPairs(List<Collider> colliders)
     {
@@ -22,14 +24,19 @@ internal sealed class BroadPhase
         {
             m_keys = new float[n * 2];
             m_order = new int[n * 2];
+            m_sortedCount = -1;
         }
         int axis = SpreadAxis(colliders);
-        for (int i = 0; i < n; i++)
+        if (!ResortLastOrder(colliders, n, axis))
         {
-            m_keys[i] = RayTests.Get(colliders[i].ShapeBounds.Min, axis);
-            m_order[i] = i;
+            for (int i = 0; i < n; i++)
+            {
+                m_keys[i] = RayTests.Get(colliders[i].ShapeBounds.Min, axis);
+                m_order[i] = i;
+            }
+            Array.Sort(m_keys, m_order, 0, n);
+            m_sortedCount = n;
         }
-        Array.Sort(m_keys, m_order, 0, n);
         for (int i = 0; i < n; i++)
         {
             int a = m_order[i];
@@ -45,6 +52,52 @@ internal sealed class BroadPhase
             }
         }
         return m_pairs;
+    }
+
+    /// <summary>
+    /// Sorts from last step's order, which bodies moving a little keep nearly sorted, by insertion. Only an order
+    /// with every key different is taken: that order is the only sorted one, so it is the one a full sort from the
+    /// colliders' own order gives. Ties, a key that is not a number, or another number of colliders: false.
+    /// </summary>
+    private bool ResortLastOrder(List<Collider> colliders, int n, int axis)
+    {
+        if (m_sortedCount != n)
+        {
+            return false;
+        }
+        var keys = m_keys;
+        var order = m_order;
+        for (int i = 0; i < n; i++)
+        {
+            float key = RayTests.Get(colliders[order[i]].ShapeBounds.Min, axis);
+            if (float.IsNaN(key))
+            {
+                return false;
+            }
+            keys[i] = key;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            float key = keys[i];
+            int item = order[i];
+            int j = i - 1;
+            while (j >= 0 && key < keys[j])
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            order[j + 1] = item;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            if (!(keys[i - 1] < keys[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static int SpreadAxis(List<Collider> colliders)

@@ -95,7 +95,7 @@ internal sealed class ContactEvents
         }
         foreach (var obj in m_receivers)
         {
-            var components = obj.Components;
+            var components = obj.ComponentList;
             int count = components.Count;
             for (int i = 0; i < count && i < components.Count; i++)
             {
@@ -165,7 +165,7 @@ internal sealed class ContactEvents
         Collision? collision = null;
         foreach (var obj in m_receivers)
         {
-            var components = obj.Components;
+            var components = obj.ComponentList;
             int count = components.Count;
             for (int i = 0; i < count && i < components.Count; i++)
             {
@@ -235,8 +235,8 @@ internal sealed class ContactEvents
 
     private static bool HasListener(SceneObject obj)
     {
-        // By index: a foreach over the read-only list would box its enumerator, for every pair of every step.
-        var components = obj.Components;
+        // The list itself, by index: the read-only view would box its enumerator, for every pair of every step.
+        var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (IsListening(components[i]))
@@ -249,7 +249,17 @@ internal sealed class ContactEvents
 
     /// <summary>Enabled, on an active object, alive, and of a type that overrides a contact callback.</summary>
     private static bool IsListening(Component c) =>
-        c.IsEnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && OverridesContactCallback(c.GetType());
+        c.IsEnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && OverridesContactCallback(c);
+
+    // Asked for every component of every touching pair every step; a component's type never changes.
+    private static bool OverridesContactCallback(Component c)
+    {
+        if (c.ContactCallbacks == 0)
+        {
+            c.ContactCallbacks = OverridesContactCallback(c.GetType()) ? (byte)2 : (byte)1;
+        }
+        return c.ContactCallbacks == 2;
+    }
 
     private static bool OverridesContactCallback(Type type) => CallbacksOf(type) != 0;
 

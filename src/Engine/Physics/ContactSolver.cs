@@ -63,8 +63,13 @@ internal sealed class ContactSolver
         public float AccT2;
     }
 
-    public void Solve(IReadOnlyList<Rigidbody> bodies, List<ContactPair> pairs, float dt, int iterations)
+    public void Solve(List<Rigidbody> bodies, List<ContactPair> pairs, float dt, int iterations)
     {
+        if (pairs.Count == 0)
+        {
+            // Nothing to resolve: every moving body already holds this step's velocities.
+            return;
+        }
         // One slot past the bodies stands for the static world: it has no mass to move, so impulses leave it still.
         m_static = bodies.Count;
         if (m_bodies.Length < bodies.Count + 1)

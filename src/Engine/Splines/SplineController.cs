@@ -46,6 +46,8 @@ public sealed class SplineController : Component
     private SplinePath? m_spline;
     private double m_relative;
     private bool m_arrivalReported;
+    // Where in the spline's arc-length table the last pose was found; the next one is usually there too.
+    private int m_sample = -1;
 
     /// <summary>Raised when the controller arrives at the end it travels towards; see <see cref="EndMode"/>.
     /// Handlers may change the spline, the relative position, the direction or the enabled flag; the
@@ -120,7 +122,7 @@ public sealed class SplineController : Component
             return;
         }
         float u = (float)m_relative;
-        spline.GetWorldPointAndTangent(u, out var point, out var tangent);
+        spline.GetWorldPointAndTangent(u, ref m_sample, out var point, out var tangent);
         var travel = tangent * (TravelSign() < 0 ? -1f : 1f);
         if (LateralOffset != 0f)
         {

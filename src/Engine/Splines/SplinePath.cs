@@ -38,6 +38,8 @@ public sealed class SplinePath : Component
     private bool m_refreshPending = true;
     private bool m_raising;
     private float[] m_distances = [0f];
+    // The four Bezier points of each segment, worked out once per rebuild: b0, b1, b2, b3 of segment i at 4i.
+    private Vector3[] m_segmentPoints = [];
     private int m_segmentCount;
     private float m_length;
 
@@ -217,7 +219,8 @@ public sealed class SplinePath : Component
         {
             return m_points.Count > 0 ? m_points[0].Position : Vector3.Zero;
         }
-        Locate(relative, out int segment, out float t);
+        int sample = -1;
+        Locate(relative, ref sample, out int segment, out float t);
         GetSegment(segment, out var b0, out var b1, out var b2, out var b3);
         return Bezier(b0, b1, b2, b3, t);
     }
@@ -240,12 +243,27 @@ public sealed class SplinePath : Component
     /// lookup in the arc-length table: the same values as <see cref="GetWorldPoint"/> and <see cref="GetWorldTangent"/>.</summary>
     public void GetWorldPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
     {
-        GetLocalPointAndTangent(relative, out var localPoint, out var localTangent);
+        int sample = -1;
+        GetWorldPointAndTangent(relative, ref sample, out point, out tangent);
+    }
+
+    /// <summary>As <see cref="GetWorldPointAndTangent(float, out Vector3, out Vector3)"/>, starting the table lookup at
+    /// <paramref name="sample"/> (the one this call found, handed back): a caller moving a little each frame finds its
+    /// place at once.</summary>
+    internal void GetWorldPointAndTangent(float relative, ref int sample, out Vector3 point, out Vector3 tangent)
+    {
+        GetLocalPointAndTangent(relative, ref sample, out var localPoint, out var localTangent);
         point = Transform.TransformPoint(localPoint);
         tangent = WorldDirection(localTangent);
     }
 
     private void GetLocalPointAndTangent(float relative, out Vector3 point, out Vector3 tangent)
+    {
+        int sample = -1;
+        GetLocalPointAndTangent(relative, ref sample, out point, out tangent);
+    }
+
+    private void GetLocalPointAndTangent(float relative, ref int sample, out Vector3 point, out Vector3 tangent)
     {
         EnsureFresh();
         if (m_segmentCount == 0)
@@ -254,7 +272,7 @@ public sealed class SplinePath : Component
             tangent = Vector3.UnitZ;
             return;
         }
-        Locate(relative, out int segment, out float t);
+        Locate(relative, ref sample, out int segment, out float t);
         GetSegment(segment, out var b0, out var b1, out var b2, out var b3);
         point = Bezier(b0, b1, b2, b3, t);
         var d = Derivative(b0, b1, b2, b3, t);
@@ -463,6 +481,14 @@ public sealed class SplinePath : Component
         EnsureHandles();
         int n = m_points.Count;
         m_segmentCount = n < 2 ? 0 : m_closed ? n : n - 1;
+        if (m_segmentPoints.Length != m_segmentCount * 4)
+        {
+            m_segmentPoints = new Vector3[m_segmentCount * 4];
+        }
+        for (int s = 0; s < m_segmentCount; s++)
+        {
+            BuildSegment(s, out m_segmentPoints[4 * s], out m_segmentPoints[4 * s + 1], out m_segmentPoints[4 * s + 2], out m_segmentPoints[4 * s + 3]);
+        }
         int samples = m_segmentCount * SamplesPerSegment + 1;
         if (m_distances.Length != samples)
         {
@@ -492,7 +518,7 @@ public sealed class SplinePath : Component
     }
 
     /// <summary>Segment and curve parameter of a relative position, through the arc-length table.</summary>
-    private void Locate(float relative, out int segment, out float t)
+    private void Locate(float relative, ref int sample, out int segment, out float t)
     {
         float g;
         if (m_length <= 0f || float.IsNaN(relative))
@@ -503,14 +529,9 @@ public sealed class SplinePath : Component
         {
             float d = Math.Clamp(relative, 0f, 1f) * m_length;
             int last = m_distances.Length - 1;
-            int idx = Array.BinarySearch(m_distances, d);
-            int j = idx >= 0 ? idx : ~idx - 1;
-            // Equal distances (a stretch of no length) resolve to the first sample at that distance.
-            while (idx >= 0 && j > 0 && m_distances[j - 1] >= d)
-            {
-                j--;
-            }
+            int j = FindSample(d, sample);
             j = Math.Clamp(j, 0, last - 1);
+            sample = j;
             float span = m_distances[j + 1] - m_distances[j];
             float f = span > 0f ? Math.Clamp((d - m_distances[j]) / span, 0f, 1f) : 0f;
             g = (j + f) / SamplesPerSegment;
@@ -519,7 +540,54 @@ public sealed class SplinePath : Component
         t = Math.Clamp(g - segment, 0f, 1f);
     }
 
+    /// <summary>
+    /// The sample of the arc-length table that <paramref name="d"/> falls after: the first sample at d when
+    /// some lie exactly there (equal distances, a stretch of no length, resolve to the first of them), else the
+    /// last sample before d. <paramref name="hint"/> (or the one after it) is taken when d lies strictly
+    /// between it and its successor, where it is the only answer; otherwise the table is searched.
+    /// </summary>
+    private int FindSample(float d, int hint)
+    {
+        var distances = m_distances;
+        int last = distances.Length - 1;
+        if (hint >= 0 && hint < last && distances[hint] < d)
+        {
+            if (d < distances[hint + 1])
+            {
+                return hint;
+            }
+            if (hint + 2 <= last && distances[hint + 1] < d && d < distances[hint + 2])
+            {
+                return hint + 1;
+            }
+        }
+        int lo = 0, hi = last + 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (distances[mid] < d)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo <= last && distances[lo] == d ? lo : lo - 1;
+    }
+
     private void GetSegment(int index, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
+    {
+        var points = m_segmentPoints;
+        int at = 4 * index;
+        b0 = points[at];
+        b1 = points[at + 1];
+        b2 = points[at + 2];
+        b3 = points[at + 3];
+    }
+
+    private void BuildSegment(int index, out Vector3 b0, out Vector3 b1, out Vector3 b2, out Vector3 b3)
     {
         var a = m_points[index];
         var b = m_points[(index + 1) % m_points.Count];

@@ -64,7 +64,7 @@ public sealed class Canvas : Component
         foreach (var canvas in context.RootCanvasesInDrawOrder())
         {
             nodes.Clear();
-            CanvasWalk.Collect(canvas, nodes);
+            CanvasWalk.CollectForHits(canvas, nodes);
         }
         context.ReturnNodes(nodes);
     }

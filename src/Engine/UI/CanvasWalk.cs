@@ -16,33 +16,47 @@ internal static class CanvasWalk
     internal readonly record struct Node(SceneObject Object, UiFrame Frame, Matrix3x2 DrawToScreen, float Alpha, bool BlocksRaycasts);
 
     /// <summary>Appends the canvas's nodes in drawing order; nothing when the canvas or its object is off.</summary>
-    internal static void Collect(Canvas canvas, List<Node> nodes)
+    internal static void Collect(Canvas canvas, List<Node> nodes) => Collect(canvas, nodes, forDrawing: true);
+
+    /// <summary>
+    /// As <see cref="Collect(Canvas, List{Node})"/> for hit testing, which reads only the layout frames: the same
+    /// layout pass, but <see cref="Node.DrawToScreen"/> is left at the layout mapping (pressed controls do not shrink).
+    /// </summary>
+    internal static void CollectForHits(Canvas canvas, List<Node> nodes) => Collect(canvas, nodes, forDrawing: false);
+
+    private static void Collect(Canvas canvas, List<Node> nodes, bool forDrawing)
     {
         if (!canvas.IsActiveAndEnabled)
         {
             return;
         }
         var frame = canvas.RootFrame();
-        Visit(canvas.SceneObject, frame, frame.ToScreen, 1f, true, nodes);
+        Visit(canvas.SceneObject, frame, frame.ToScreen, 1f, true, nodes, forDrawing);
     }
 
-    private static void Visit(SceneObject obj, in UiFrame frame, Matrix3x2 drawToScreen, float alpha, bool blocks, List<Node> nodes)
+    private static void Visit(SceneObject obj, in UiFrame frame, Matrix3x2 drawToScreen, float alpha, bool blocks, List<Node> nodes, bool forDrawing)
     {
-        var components = obj.Components;
+        var components = obj.ComponentList;
+        VerticalLayoutGroup? layout = null;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
+            var component = components[i];
+            if (component is CanvasGroup { Enabled: true, IsDestroyed: false } group)
             {
                 alpha *= group.Alpha;
                 blocks &= group.BlocksRaycasts;
             }
+            else if (layout == null && component is VerticalLayoutGroup { IsDestroyed: false } first)
+            {
+                layout = first;
+            }
         }
         nodes.Add(new Node(obj, frame, drawToScreen, alpha, blocks));
-        if (obj.GetComponent<VerticalLayoutGroup>() is { Enabled: true } layout)
+        if (layout is { Enabled: true })
         {
             layout.Arrange(frame.Rect);
         }
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -51,17 +65,25 @@ internal static class CanvasWalk
                 continue;
             }
             var childFrame = UiFrame.Child(child, frame, out var local);
-            float pressScale = 1f;
-            var childComponents = child.Components;
-            for (int c = 0; c < childComponents.Count; c++)
+            Matrix3x2 childDraw;
+            if (forDrawing)
             {
-                if (childComponents[c] is Selectable { IsActiveAndEnabled: true } s)
+                float pressScale = 1f;
+                var childComponents = child.ComponentList;
+                for (int c = 0; c < childComponents.Count; c++)
                 {
-                    pressScale = MathF.Min(pressScale, s.CurrentScale);
+                    if (childComponents[c] is Selectable { IsActiveAndEnabled: true } s)
+                    {
+                        pressScale = MathF.Min(pressScale, s.CurrentScale);
+                    }
                 }
+                childDraw = pressScale == 1f ? local * drawToScreen : Matrix3x2.CreateScale(pressScale) * local * drawToScreen;
             }
-            var childDraw = pressScale == 1f ? local * drawToScreen : Matrix3x2.CreateScale(pressScale) * local * drawToScreen;
-            Visit(child, childFrame, childDraw, alpha, blocks, nodes);
+            else
+            {
+                childDraw = childFrame.ToScreen;
+            }
+            Visit(child, childFrame, childDraw, alpha, blocks, nodes, forDrawing);
         }
     }
 

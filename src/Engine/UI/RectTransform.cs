@@ -258,7 +258,7 @@ internal readonly record struct UiFrame(UiRect Rect, Matrix3x2 ToScreen, Canvas?
     /// <summary>Resolves an object by resolving its parents first.</summary>
     internal static UiFrame Of(SceneObject obj)
     {
-        var canvas = obj.GetComponent<Canvas>();
+        var canvas = FirstCanvas(obj);
         if (canvas != null && canvas.IsRootCanvas)
         {
             return canvas.RootFrame();
@@ -274,7 +274,7 @@ internal readonly record struct UiFrame(UiRect Rect, Matrix3x2 ToScreen, Canvas?
     /// </summary>
     internal static UiFrame Child(SceneObject obj, in UiFrame parent, out Matrix3x2 local)
     {
-        var rt = obj.GetComponent<RectTransform>();
+        var rt = FirstRect(obj);
         UiRect rect;
         Vector2 pivotPosition;
         if (rt != null)
@@ -295,9 +295,45 @@ internal readonly record struct UiFrame(UiRect Rect, Matrix3x2 ToScreen, Canvas?
     }
 
     /// <summary>Scale, then rotation (seen face on, so a turn about x or y foreshortens), then the move to the pivot.</summary>
-    private static Matrix3x2 LocalMatrix(Transform t, Vector2 pivotPosition)
+    internal static Matrix3x2 LocalMatrix(Transform t, Vector2 pivotPosition)
     {
-        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
-        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, pivotPosition.X, pivotPosition.Y);
+        var s = t.LocalScale;
+        var r = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        // The upper corner of CreateScale(s) * r without the full product: each of these elements is its one
+        // scale-times-rotation term (a zero as +0), which holds while the rotation's elements are finite.
+        var check = (r.X - r.X) + (r.Y - r.Y) + (r.Z - r.Z);
+        if (check != Vector4.Zero)
+        {
+            var m = Matrix4x4.CreateScale(s) * r;
+            return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, pivotPosition.X, pivotPosition.Y);
+        }
+        return new Matrix3x2(s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, pivotPosition.X, pivotPosition.Y);
+    }
+
+    // GetComponent's answer for these two sealed types, without its generic cast: the layout pass asks for every node.
+    private static Canvas? FirstCanvas(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas found && !found.IsDestroyed)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static RectTransform? FirstRect(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectTransform found && !found.IsDestroyed)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 }

@@ -33,7 +33,7 @@ public static class UiRaycaster
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             nodes.Clear();
-            CanvasWalk.Collect(canvases[c], nodes);
+            CanvasWalk.CollectForHits(canvases[c], nodes);
             for (int i = nodes.Count - 1; i >= 0; i--)
             {
                 var node = nodes[i];
@@ -41,7 +41,7 @@ public static class UiRaycaster
                 {
                     continue;
                 }
-                var components = node.Object.Components;
+                var components = node.Object.ComponentList;
                 for (int g = components.Count - 1; g >= 0; g--)
                 {
                     if (components[g] is Graphic { Enabled: true, RaycastTarget: true, IsDestroyed: false } hit && Contains(node.Frame, screen))

@@ -146,4 +146,44 @@ public class SplineControllerTests
         Assert.Equal(new Vector3(3, 3, 3), rider.Transform.Position);
         Assert.Equal(0.1f, rider.RelativePosition, 4);
     }
+    [Fact]
+    public void EveryPoseIsTheSplinesOwnPointWhereverTheLastOneWas()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var curve = SplinePath.CreateBezier("Curve", [Vector3.Zero, new Vector3(10, 0, 10), new Vector3(0, 0, 20), new Vector3(10, 0, 30)]);
+        var kinked = new SceneObject("Kinked").AddComponent<SplinePath>();
+        kinked.Interpolation = SplineInterpolation.Linear;
+        foreach (var p in new[] { Vector3.Zero, new Vector3(0, 0, 10), new Vector3(0, 0, 10), new Vector3(10, 0, 10) })
+        {
+            kinked.AddPoint(p);
+        }
+        var rider = Rider(curve, 7f, c => c.EndMode = SplineEndMode.Loop);
+
+        void AssertOnSpline()
+        {
+            var spline = rider.Spline!;
+            Assert.Equal(spline.GetWorldPoint(rider.RelativePosition), rider.Transform.Position);
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            AssertOnSpline();
+        }
+        // Jumps back and forth, onto a spline with a table of another size, onto the stretch of no length and past it.
+        foreach (float jump in new[] { 0.1f, 0.9f, 0.5f })
+        {
+            rider.RelativePosition = jump;
+            rider.ApplyPose();
+            AssertOnSpline();
+        }
+        rider.Spline = kinked;
+        rider.Speed = 0f;
+        foreach (float at in new[] { 0.95f, 0.5f, 0.5f, 0.49f, 0.51f, 0f, 1f })
+        {
+            rider.RelativePosition = at;
+            host.Step();
+            AssertOnSpline();
+        }
+    }
 }

@@ -179,6 +179,32 @@ public class SplinePathTests
     }
 
     [Fact]
+    public void PointsOnTopOfEachOtherAddNoLengthAndThePathRunsOnPastThem()
+    {
+        _ = new HeadlessHost();
+        var spline = new SceneObject("Kinked").AddComponent<SplinePath>();
+        spline.Interpolation = SplineInterpolation.Linear;
+        spline.AddPoint(Vector3.Zero);
+        spline.AddPoint(new Vector3(10, 0, 0));
+        spline.AddPoint(new Vector3(10, 0, 0));
+        spline.AddPoint(new Vector3(10, 0, 10));
+
+        Assert.Equal(20f, spline.Length, 3);
+        // Half-way lies exactly where the stretch of no length sits.
+        AssertNear(new Vector3(10, 0, 0), spline.GetWorldPoint(0.5f), 1e-4f);
+        AssertNear(Vector3.UnitX, spline.GetWorldTangent(0.49f), 1e-4f);
+        AssertNear(new Vector3(10, 0, 0.4f), spline.GetWorldPoint(0.52f), 1e-3f);
+        AssertNear(Vector3.UnitZ, spline.GetWorldTangent(0.52f), 1e-4f);
+        AssertNear(new Vector3(9.6f, 0, 0), spline.GetWorldPoint(0.48f), 1e-3f);
+        AssertNear(new Vector3(10, 0, 10), spline.GetWorldPoint(1f), 1e-4f);
+
+        // The table follows a moved point.
+        spline.ControlPoints[3].Position = new Vector3(10, 0, 30);
+        Assert.Equal(40f, spline.Length, 3);
+        AssertNear(new Vector3(10, 0, 10), spline.GetWorldPoint(0.5f), 1e-3f);
+    }
+
+    [Fact]
     public void SplinesWithoutLengthAnswerSafely()
     {
         _ = new HeadlessHost();
