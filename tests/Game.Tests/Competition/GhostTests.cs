@@ -157,6 +157,24 @@ public class GhostTests
         Assert.Equal(0, manager.GetNumLoadedRecordings());
     }
 
+    [Fact]
+    public void A_recording_read_again_is_the_same_recording_and_what_one_reader_does_to_its_frames_the_next_does_not_see()
+    {
+        var host = new HeadlessHost();
+        var manager = GhostManager.Instance!;
+        host.World.Resources.Register(GhostManager.STORE_PATH + GhostManager.FileName(4, 0),
+            new TextAsset("r", JsonUtility.ToJson(Recording(10f, 1, 2, 3))));
+
+        var first = manager.LoadGhostData(GhostManager.FileName(4, 0))!;
+        first.m_frames.RemoveAt(0);
+        first.m_frameRate = 99f;
+        var second = manager.LoadGhostData(GhostManager.FileName(4, 0))!;
+
+        Assert.NotSame(first, second);
+        Assert.Equal(10f, second.m_frameRate);
+        Assert.Equal([1f, 2f, 3f], second.m_frames.Select(f => f.position.x));
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { "empty", "" },

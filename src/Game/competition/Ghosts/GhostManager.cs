@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Searchlight.Engine;
 
@@ -219,6 +220,10 @@ public sealed partial class GhostManager : Singleton<GhostManager>
             World.Log.Error(STORE_PATH + fileName + "\n Cannot open file.");
             return null;
         }
+        if (s_parsed.TryGetValue(asset, out var parsed))
+        {
+            return Copy(parsed);
+        }
         string? problem;
         GhostData? data;
         try
@@ -233,9 +238,23 @@ public sealed partial class GhostManager : Singleton<GhostManager>
         if (data == null)
         {
             World.Log.Error(STORE_PATH + fileName + "\n Cannot open file. " + problem);
+            return null;
         }
-        return data;
+        s_parsed.AddOrUpdate(asset, data);
+        return Copy(data);
     }
+
+    // A packaged recording's bytes never change once read, and every stage's rivals read theirs again: each one is
+    // parsed once. Callers get their own frame list; the frames' metadata lists are shared and only ever read.
+    private static readonly ConditionalWeakTable<TextAsset, GhostData> s_parsed = new();
+
+    private static GhostData Copy(GhostData data) => new()
+    {
+        m_fileName = data.m_fileName,
+        m_recordingTime = data.m_recordingTime,
+        m_frameRate = data.m_frameRate,
+        m_frames = new List<Frame>(data.m_frames),
+    };
 
     /// <summary>
     /// Reads a recording's bytes, checking everything a player could not survive: size, JSON shape, frame rate,
