@@ -57,6 +57,13 @@ internal sealed unsafe class MeshCache : IDisposable
             }
             Unload(entry);
         }
+        return UploadAll(mesh);
+    }
+
+    // Kept apart from the lookup: the lambda captures the mesh, and a closure over a parameter is made on entry to
+    // its method, so in Get it cost every cached draw an allocation.
+    private GpuPart[] UploadAll(EngineMesh mesh)
+    {
         var normals = m_normals(mesh);
         var parts = m_parts?.Get(mesh) ?? MeshSplitter.Split(mesh.Vertices, mesh.Indices, 0f, MeshPartCache.MinTrianglesToSplit);
         var tints = m_tints(mesh);
