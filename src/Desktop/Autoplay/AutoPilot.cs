@@ -30,6 +30,7 @@ public sealed class AutoPilot
     private const float ButtonSearchInterval = 0.2f;
 
     private readonly World m_world;
+    private readonly List<Button> m_buttons = new();
     private Helicopter? m_helicopter;
     private float m_sinceButtonSearch = ButtonSearchInterval;
     private float m_idle;
@@ -194,10 +195,18 @@ public sealed class AutoPilot
     private Button? FindButton(string[] captions, SceneObject? under = null)
     {
         // One walk of the world for all the captions: the pilot looks every frame it is not steering.
-        var buttons = under != null ? under.GetComponentsInChildren<Button>() : m_world.FindObjectsOfType<Button>();
+        // Into a kept list: the pilot's own garbage would count against the game's in the window's figures.
+        if (under != null)
+        {
+            under.GetComponentsInChildren(m_buttons);
+        }
+        else
+        {
+            m_world.FindObjectsOfType(m_buttons);
+        }
         foreach (var caption in captions)
         {
-            foreach (var button in buttons)
+            foreach (var button in m_buttons)
             {
                 if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&
                     button.GetComponentInChildren<Text>()?.Value.Contains(caption, StringComparison.OrdinalIgnoreCase) == true)

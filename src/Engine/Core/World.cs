@@ -263,26 +263,50 @@ public sealed class World : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects(includeInactive))
+        CollectObjects(m_searched, includeInactive);
+        T? found = null;
+        foreach (var o in m_searched)
         {
-            var c = o.GetComponent<T>();
-            if (c != null)
+            found = o.GetComponent<T>();
+            if (found != null)
             {
-                return c;
+                break;
             }
         }
-        return null;
+        m_searched.Clear();
+        return found;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-        {
-            list.AddRange(o.GetComponents<T>());
-        }
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
+
+    /// <summary>
+    /// <see cref="FindObjectsOfType{T}(bool)"/> into a list the caller keeps (cleared first): a search every frame
+    /// allocates nothing once the lists have grown.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectObjects(m_searched, includeInactive);
+        foreach (var o in m_searched)
+        {
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T found && !components[i].IsDestroyed)
+                {
+                    into.Add(found);
+                }
+            }
+        }
+        m_searched.Clear();
+    }
+
+    private readonly List<SceneObject> m_searched = new();
 
     public SceneObject? FindByName(string name) => AllObjects(includeInactive: false).FirstOrDefault(o => o.Name == name);
 }

@@ -65,4 +65,31 @@ public class ObjectWalkTests
         Assert.Contains("late", host.World.AllObjects().Select(x => x.Name));
         Assert.DoesNotContain("b1", host.World.AllObjects().Select(x => x.Name));
     }
+
+    private sealed class Marker : Component;
+
+    [Fact]
+    public void Searching_into_a_kept_list_finds_what_the_plain_search_finds_and_allocates_nothing_once_grown()
+    {
+        var (host, o) = Tree();
+        foreach (var name in new[] { "a1x", "b", "kept" })
+        {
+            o[name].AddComponent<Marker>();
+        }
+        o["b"].SetActive(false);
+        host.Step();
+        var found = new List<Marker> { new() };
+
+        host.World.FindObjectsOfType(found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.World.FindObjectsOfType(found);
+        var first = host.World.FindObjectOfType<Marker>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["a1x", "kept"], found.Select(m => m.SceneObject.Name));
+        Assert.Equal(host.World.FindObjectsOfType<Marker>(), found);
+        Assert.Equal(["a1x", "b", "kept"], host.World.FindObjectsOfType<Marker>(includeInactive: true).Select(m => m.SceneObject.Name));
+        Assert.Same(found[0], first);
+        Assert.Equal(0, allocated);
+    }
 }

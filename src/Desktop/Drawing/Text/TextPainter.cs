@@ -32,6 +32,8 @@ internal sealed class TextPainter : IDisposable
 
     public int AtlasCount => m_atlases.Count;
 
+    private int PickAtlasSize(FontFace regular, int wanted) => m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
+
     /// <summary>
     /// Draws <paramref name="text"/> with its cell's top left at <paramref name="topLeft"/>, glyphs
     /// <paramref name="size"/> pixels tall, turned by <paramref name="degrees"/> (counter-clockwise on screen)
@@ -45,8 +47,9 @@ internal sealed class TextPainter : IDisposable
         }
         int wanted = Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
         var regular = Fonts.FaceFor('A', bold);
-        // The usual case, asked first: the picker's question is a closure, one for every line of every frame.
-        int atlasSize = m_atlases.ContainsKey((regular, wanted)) ? wanted : m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
+        // The usual case, asked first. The picker's question is a closure over the face, made in a method of its
+        // own: a closure over a local here would be made on every line of every frame, asked or not.
+        int atlasSize = m_atlases.ContainsKey((regular, wanted)) ? wanted : PickAtlasSize(regular, wanted);
         float scale = size / atlasSize;
         bool upright = degrees == 0f;
         bool fakeBold = bold && Fonts.FakesBold;
