@@ -10,6 +10,7 @@ internal enum DrawPhase
     Opaque,
     Outlines,
     Transparent,
+    Uploads,
     Flat,
     Labels,
     Interface,

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Searchlight.Desktop.Drawing.Culling;
@@ -6,21 +7,21 @@ using EngineMesh = Searchlight.Engine.Mesh;
 
 namespace Searchlight.Desktop.Drawing;
 
-/// <summary>One uploaded piece of a mesh and its box in the mesh's own space.</summary>
-internal readonly record struct GpuPart(RlMesh Mesh, Vector3 Min, Vector3 Max);
-
 /// <summary>
-/// GPU copies of engine meshes, uploaded on first use and again whenever <see cref="EngineMesh.Version"/> moves.
-/// Copies that no renderer has drawn for a while are unloaded, so meshes made and dropped in code do not pile up.
-/// Vertices are uploaded as they are (object space); the z mirror lives in the model matrix. A cache given a
+/// GPU copies of engine meshes, uploaded again whenever <see cref="EngineMesh.Version"/> moves. Copies that no
+/// renderer has drawn for a while are unloaded, so meshes made and dropped in code do not pile up. Vertices are
+/// uploaded as they are (object space); the z mirror lives in the model matrix. A cache given a
 /// <see cref="MeshPartCache"/> uploads each mesh in the parts that cache cuts it into, so each can be culled and
-/// lit alone; any other cache uploads meshes whole.
+/// lit alone; any other cache uploads meshes whole. A part goes up when it is first drawn, and
+/// <see cref="UploadAhead"/> sends the parts still waiting within a time budget: a new city's merged scenery then
+/// costs the frame that shows it only the parts in view, the rest following over the next frames.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
     private const int MaxIndexedVertices = ushort.MaxValue;
 
     private readonly FrameCache<EngineMesh, Entry> m_entries = new(Unload);
+    private readonly List<Entry> m_waiting = new();
     private readonly Func<EngineMesh, Vector3[]> m_normals;
     private readonly Func<EngineMesh, byte[]?> m_tints;
     private readonly MeshPartCache? m_parts;
@@ -42,42 +43,95 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Called once per drawn frame; unloads copies unused for the last few hundred frames.</summary>
     public void BeginFrame() => m_entries.BeginFrame();
 
-    /// <summary>The uploaded parts of <paramref name="mesh"/>, in the order of its <see cref="MeshPartCache"/> parts; empty for a mesh with no triangles.</summary>
-    public GpuPart[] Get(EngineMesh mesh)
+    /// <summary>
+    /// Part <paramref name="part"/> of <paramref name="mesh"/> (numbered as its <see cref="MeshPartCache"/> parts),
+    /// uploaded now if it has not been; null for a mesh with no triangles or a part it does not have.
+    /// </summary>
+    public RlMesh? GetPart(EngineMesh mesh, int part)
+    {
+        var entry = EntryFor(mesh);
+        if (entry == null || (uint)part >= (uint)entry.Gpu.Length)
+        {
+            return null;
+        }
+        if (!entry.Uploaded[part])
+        {
+            UploadPart(entry, part);
+        }
+        return entry.Gpu[part];
+    }
+
+    /// <summary>The first part of a mesh: the whole of it for a cache that does not cut meshes.</summary>
+    public RlMesh? GetWhole(EngineMesh mesh) => GetPart(mesh, 0);
+
+    /// <summary>
+    /// Uploads parts that are known but not drawn yet, oldest mesh first, until <paramref name="budgetMilliseconds"/>
+    /// have gone (at least one part when any waits); false once nothing waits.
+    /// </summary>
+    public bool UploadAhead(double budgetMilliseconds)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (m_waiting.Count > 0)
+        {
+            var entry = m_waiting[0];
+            if (entry.Waiting == 0 || entry.Released || entry.Version != entry.Mesh.Version)
+            {
+                m_waiting.RemoveAt(0);
+                continue;
+            }
+            int part = Array.IndexOf(entry.Uploaded, false);
+            UploadPart(entry, part);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds)
+            {
+                break;
+            }
+        }
+        return m_waiting.Count > 0;
+    }
+
+    private Entry? EntryFor(EngineMesh mesh)
     {
         if (mesh.TriangleCount == 0)
         {
-            return [];
+            return null;
         }
         if (m_entries.TryGet(mesh, out var entry))
         {
             if (entry.Version == mesh.Version)
             {
-                return entry.Parts;
+                return entry;
             }
             Unload(entry);
         }
-        return UploadAll(mesh);
+        var parts = m_parts?.Get(mesh) ?? MeshSplitter.Split(mesh.Vertices, mesh.Indices, 0f, MeshPartCache.MinTrianglesToSplit);
+        entry = new Entry(mesh, parts, m_normals(mesh), m_tints(mesh));
+        m_entries.Set(mesh, entry);
+        if (parts.Length > 1)
+        {
+            m_waiting.Add(entry);
+        }
+        return entry;
     }
 
-    // Kept apart from the lookup: the lambda captures the mesh, and a closure over a parameter is made on entry to
-    // its method, so in Get it cost every cached draw an allocation.
-    private GpuPart[] UploadAll(EngineMesh mesh)
+    private static void UploadPart(Entry entry, int part)
     {
-        var normals = m_normals(mesh);
-        var parts = m_parts?.Get(mesh) ?? MeshSplitter.Split(mesh.Vertices, mesh.Indices, 0f, MeshPartCache.MinTrianglesToSplit);
-        var tints = m_tints(mesh);
-        var slots = new int[mesh.Vertices.Length];
-        Array.Fill(slots, -1);
-        var gpu = parts.Select(p => new GpuPart(Upload(mesh, normals, tints, p.Triangles, slots), p.Min, p.Max)).ToArray();
-        m_entries.Set(mesh, new Entry(gpu, mesh.Version));
-        return gpu;
+        entry.Slots ??= NewSlots(entry.Mesh.Vertices.Length);
+        entry.Gpu[part] = Upload(entry.Mesh, entry.Normals!, entry.Tints, entry.Parts[part].Triangles, entry.Slots);
+        entry.Uploaded[part] = true;
+        if (--entry.Waiting == 0)
+        {
+            // Everything is up: what the uploads needed can go.
+            entry.Slots = null;
+            entry.Normals = null;
+            entry.Tints = null;
+        }
     }
-    /// <summary>The first part of a mesh: the whole of it for a cache that does not cut meshes.</summary>
-    public RlMesh? GetWhole(EngineMesh mesh)
+
+    private static int[] NewSlots(int vertices)
     {
-        var parts = Get(mesh);
-        return parts.Length > 0 ? parts[0].Mesh : null;
+        var slots = new int[vertices];
+        Array.Fill(slots, -1);
+        return slots;
     }
 
     /// <summary>
@@ -156,13 +210,34 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static void Unload(Entry entry)
     {
-        foreach (var part in entry.Parts)
+        entry.Released = true;
+        for (int i = 0; i < entry.Gpu.Length; i++)
         {
-            Raylib_cs.Raylib.UnloadMesh(part.Mesh);
+            if (entry.Uploaded[i])
+            {
+                Raylib_cs.Raylib.UnloadMesh(entry.Gpu[i]);
+            }
         }
     }
 
-    public void Dispose() => m_entries.Clear();
+    public void Dispose()
+    {
+        m_entries.Clear();
+        m_waiting.Clear();
+    }
 
-    private readonly record struct Entry(GpuPart[] Parts, int Version);
+    /// <summary>One mesh's parts, each uploaded or waiting, and what uploading the waiting ones needs.</summary>
+    private sealed class Entry(EngineMesh mesh, MeshPart[] parts, Vector3[] normals, byte[]? tints)
+    {
+        public EngineMesh Mesh { get; } = mesh;
+        public int Version { get; } = mesh.Version;
+        public MeshPart[] Parts { get; } = parts;
+        public RlMesh[] Gpu { get; } = new RlMesh[parts.Length];
+        public bool[] Uploaded { get; } = new bool[parts.Length];
+        public int Waiting { get; set; } = parts.Length;
+        public Vector3[]? Normals { get; set; } = normals;
+        public byte[]? Tints { get; set; } = tints;
+        public int[]? Slots { get; set; }
+        public bool Released { get; set; }
+    }
 }

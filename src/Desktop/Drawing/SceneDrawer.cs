@@ -20,6 +20,12 @@ internal sealed class SceneDrawer : IDisposable
 {
     private static readonly Engine.Material s_fallbackMaterial = new("Default", Engine.Color.White);
 
+    /// <summary>
+    /// Time a frame may spend uploading mesh parts not in view yet, so a new city's scenery is up before the camera
+    /// turns to it without the first frame paying for all of it.
+    /// </summary>
+    private const double UploadAheadMilliseconds = 1.5;
+
     private readonly DrawListBuilder m_builder;
     private readonly DrawList m_list = new();
     private readonly MeshCache m_meshes;
@@ -32,12 +38,10 @@ internal sealed class SceneDrawer : IDisposable
     private readonly DrawProfile m_profile;
     private Vector3 m_viewPosition;
     private bool m_warmedUp;
-    private Engine.Mesh? m_lastSource;
-    private GpuPart[] m_lastParts = [];
 
     public SceneDrawer(World world, ShapeShader shapes, TextureCache textures, DrawProfile profile)
     {
-        m_builder = new DrawListBuilder(world);
+        m_builder = new DrawListBuilder(world, mergeInBackground: true);
         m_meshes = new MeshCache(parts: m_builder.Parts, tints: m_builder.Still.TintsOf);
         m_flat = new FlatDrawer(shapes, textures);
         m_profile = profile;
@@ -56,7 +60,6 @@ internal sealed class SceneDrawer : IDisposable
             return;
         }
         m_meshes.BeginFrame();
-        m_lastSource = null;
         BeginCamera(camera, m_list.Aspect);
         m_viewPosition = Handedness.Point(camera.Transform.Position);
         Rlgl.SetCullFace(0);
@@ -108,6 +111,9 @@ internal sealed class SceneDrawer : IDisposable
         }
         mark = m_profile.Mark(DrawPhase.Transparent, mark);
 
+        m_meshes.UploadAhead(UploadAheadMilliseconds);
+        mark = m_profile.Mark(DrawPhase.Uploads, mark);
+
         m_flat.Draw(camera, m_list.Sprites, m_list.Lines);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -116,12 +122,10 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawItem(in DrawItem item)
     {
-        if (!ReferenceEquals(item.Source, m_lastSource))
+        if (m_meshes.GetPart(item.Source, item.Part) is not { } mesh)
         {
-            m_lastSource = item.Source;
-            m_lastParts = m_meshes.Get(item.Source);
+            return;
         }
-        var mesh = m_lastParts[item.Part].Mesh;
         m_profile.CountDraw(mesh.TriangleCount);
         if (item.Kind is SurfaceKind.RadialFill or SurfaceKind.Beam)
         {
@@ -153,7 +157,7 @@ internal sealed class SceneDrawer : IDisposable
         var triangle = new Engine.Mesh("Warm-up", [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)], [0, 1, 2]);
         var tinted = new Engine.Mesh("Warm-up (tinted)", [new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0f, 0.1f, 0f)], [0, 1, 2]);
         using var cache = new MeshCache(tints: m => ReferenceEquals(m, tinted) ? new byte[12] : null);
-        var meshes = new[] { cache.Get(triangle)[0].Mesh, cache.Get(tinted)[0].Mesh };
+        var meshes = new[] { cache.GetWhole(triangle)!.Value, cache.GetWhole(tinted)!.Value };
         m_outlineDrawer.WarmUp(triangle, behind);
         for (int pass = 0; pass < 2; pass++)
         {

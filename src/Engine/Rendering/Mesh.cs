@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Searchlight.Engine;
@@ -94,49 +95,77 @@ public sealed class Mesh
         return n;
     }
 
-    /// <summary>Collects quads and triangles; each face gets its own vertices so edges stay sharp.</summary>
+    /// <summary>
+    /// Collects quads and triangles; each face gets its own vertices so edges stay sharp. <see cref="Build"/> hands
+    /// the faces to a new mesh and leaves the builder empty: its working buffers are borrowed from a shared pool, so
+    /// a city of merged meshes is collected without leaving grown lists behind for the collector.
+    /// </summary>
     public sealed class Builder
     {
-        private readonly List<Vector3> m_v = new();
-        private readonly List<Vector3> m_n = new();
-        private readonly List<Vector2> m_uv = new();
-        private readonly List<int> m_i = new();
+        private static readonly Vector2[] s_quadUvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+
+        private Vector3[] m_v = [];
+        private Vector3[] m_n = [];
+        private Vector2[] m_uv = [];
+        private int[] m_i = [];
+        private int m_vertexCount;
+        private int m_indexCount;
 
         /// <summary>A quad a-b-c-d, clockwise seen from the front.</summary>
         public Builder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
         {
             var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            int s = m_v.Count;
-            m_v.AddRange([a, b, c, d]);
-            m_n.AddRange([normal, normal, normal, normal]);
-            m_uv.AddRange([new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0)]);
-            m_i.AddRange([s, s + 1, s + 2, s, s + 2, s + 3]);
+            int s = ReserveVertices(4);
+            m_v[s] = a;
+            m_v[s + 1] = b;
+            m_v[s + 2] = c;
+            m_v[s + 3] = d;
+            for (int k = 0; k < 4; k++)
+            {
+                m_n[s + k] = normal;
+                m_uv[s + k] = s_quadUvs[k];
+            }
+            int at = ReserveIndices(6);
+            m_i[at] = s;
+            m_i[at + 1] = s + 1;
+            m_i[at + 2] = s + 2;
+            m_i[at + 3] = s;
+            m_i[at + 4] = s + 2;
+            m_i[at + 5] = s + 3;
             return this;
         }
 
         public Builder Triangle(Vector3 a, Vector3 b, Vector3 c)
         {
             var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            int s = m_v.Count;
-            m_v.AddRange([a, b, c]);
-            m_n.AddRange([normal, normal, normal]);
-            m_uv.AddRange([new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1)]);
-            m_i.AddRange([s, s + 1, s + 2]);
-            return this;
+            int s = ReserveVertices(3);
+            m_v[s] = a;
+            m_v[s + 1] = b;
+            m_v[s + 2] = c;
+            for (int k = 0; k < 3; k++)
+            {
+                m_n[s + k] = normal;
+                m_uv[s + k] = s_quadUvs[k];
+            }
+            return Indices(s, s + 1, s + 2);
         }
 
         /// <summary>A vertex with its own normal, for smooth surfaces; returns its index.</summary>
         public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
         {
-            m_v.Add(position);
-            m_n.Add(normal);
-            m_uv.Add(uv);
-            return m_v.Count - 1;
+            int s = ReserveVertices(1);
+            m_v[s] = position;
+            m_n[s] = normal;
+            m_uv[s] = uv;
+            return s;
         }
 
         public Builder Indices(int a, int b, int c)
         {
-            m_i.AddRange([a, b, c]);
+            int at = ReserveIndices(3);
+            m_i[at] = a;
+            m_i[at + 1] = b;
+            m_i[at + 2] = c;
             return this;
         }
 
@@ -159,7 +188,62 @@ public sealed class Mesh
             return this;
         }
 
-        public Mesh Build(string name) => new(name, m_v.ToArray(), m_i.ToArray(), m_n.ToArray(), m_uv.ToArray());
+        /// <summary>A mesh of the faces collected so far; the builder is empty afterwards.</summary>
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh(name, m_v[..m_vertexCount], m_i[..m_indexCount], m_n[..m_vertexCount], m_uv[..m_vertexCount]);
+            Release(ref m_v);
+            Release(ref m_n);
+            Release(ref m_uv);
+            Release(ref m_i);
+            m_vertexCount = 0;
+            m_indexCount = 0;
+            return mesh;
+        }
+
+        private int ReserveVertices(int count)
+        {
+            int start = m_vertexCount;
+            int needed = start + count;
+            if (needed > m_v.Length)
+            {
+                int size = Math.Max(needed, Math.Max(64, m_v.Length * 2));
+                Grow(ref m_v, size, start);
+                Grow(ref m_n, size, start);
+                Grow(ref m_uv, size, start);
+            }
+            m_vertexCount = needed;
+            return start;
+        }
+
+        private int ReserveIndices(int count)
+        {
+            int start = m_indexCount;
+            int needed = start + count;
+            if (needed > m_i.Length)
+            {
+                Grow(ref m_i, Math.Max(needed, Math.Max(96, m_i.Length * 2)), start);
+            }
+            m_indexCount = needed;
+            return start;
+        }
+
+        private static void Grow<T>(ref T[] buffer, int size, int used)
+        {
+            var larger = ArrayPool<T>.Shared.Rent(size);
+            Array.Copy(buffer, larger, used);
+            Release(ref buffer);
+            buffer = larger;
+        }
+
+        private static void Release<T>(ref T[] buffer)
+        {
+            if (buffer.Length > 0)
+            {
+                ArrayPool<T>.Shared.Return(buffer);
+            }
+            buffer = [];
+        }
     }
 
     private static Mesh BuildBox() => new Builder().Box(Vector3.Zero, Vector3.One).Build("Box");

@@ -14,6 +14,8 @@ public sealed class SceneHandler : Singleton<SceneHandler>
     public const string MAIN_SCENE_PATH = "Assets/Scenes/MainScene.scene";
     public const string CPI_SCENE_PATH = "Assets/Scenes/CPIScene.scene";
 
+    private static int s_startUpCollected;
+
     public Vector3 m_sceneStartOffset;
     public bool m_useOrientation;
     private Vector3 m_nextRootForward = Vector3.UnitZ;
@@ -111,6 +113,21 @@ public sealed class SceneHandler : Singleton<SceneHandler>
         yield return null;
         loaded?.Invoke();
         m_nextRootForward = Vector3.Zero;
+        CollectStartUpGarbageOnce();
+    }
+
+    /// <summary>
+    /// Start-up leaves a large heap of scratch behind (the synthesized sounds' working buffers, the first scenes'
+    /// building): left alone, the first full collection falls on the next stage's build, in the middle of play, and
+    /// stalls that frame. Collected once, as the first scenario is ready and before play begins, it costs the
+    /// start screen's first frame instead.
+    /// </summary>
+    private static void CollectStartUpGarbageOnce()
+    {
+        if (Interlocked.Exchange(ref s_startUpCollected, 1) == 0)
+        {
+            GC.Collect();
+        }
     }
 
     private IEnumerator Unload(string? key, Action? callback)

@@ -31,8 +31,15 @@ internal sealed class MeshPartCache
         {
             return entry.Parts;
         }
-        var parts = MeshSplitter.Split(mesh.Vertices, mesh.Indices, m_partSize, MinTrianglesToSplit);
+        var parts = Cut(mesh);
         m_entries.Set(mesh, (mesh.Version, parts));
         return parts;
     }
+
+    /// <summary>The parts of <paramref name="mesh"/>, worked out without keeping them; safe on any thread.</summary>
+    public MeshPart[] Cut(EngineMesh mesh) =>
+        mesh.TriangleCount == 0 ? [] : MeshSplitter.Split(mesh.Vertices, mesh.Indices, m_partSize, MinTrianglesToSplit);
+
+    /// <summary>Keeps parts worked out by <see cref="Cut"/> (on a worker, say) for <paramref name="mesh"/> as it is now.</summary>
+    public void Keep(EngineMesh mesh, MeshPart[] parts) => m_entries.Set(mesh, (mesh.Version, parts));
 }

@@ -42,12 +42,13 @@ internal sealed class DrawListBuilder
     private uint m_bakedLights;
     private float m_pixelsPerUnitAtOne;
 
-    public DrawListBuilder(World world)
+    /// <summary>A builder for <paramref name="world"/>; with <paramref name="mergeInBackground"/>, still scenery is merged on a worker.</summary>
+    public DrawListBuilder(World world, bool mergeInBackground = false)
     {
         m_world = world;
         m_log = world.Log;
         m_outlines = world.Renderers.Follow<MeshOutline>();
-        Still = new StillBatches(m_log);
+        Still = new StillBatches(m_log, Parts, mergeInBackground);
     }
 
     /// <summary>The parts meshes are cut into; the GPU copies are uploaded in the same parts.</summary>
@@ -77,6 +78,12 @@ internal sealed class DrawListBuilder
         list.Lighting = Lighting(camera, list.PointLights);
         m_pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         AddMeshes(camera, list);
+        if (Still.Waiting)
+        {
+            // A new city's streets and buildings are still being merged: show none of it until they are in.
+            list.Clear();
+            return;
+        }
         // By program, then material, then nearest first: a handful of program changes, one upload of each
         // material's values, and little shading wasted on surfaces hidden behind nearer ones.
         list.Opaque.Sort(static (a, b) => a.Program != b.Program ? a.Program.CompareTo(b.Program)
