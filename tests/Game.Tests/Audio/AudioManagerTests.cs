@@ -214,6 +214,7 @@ public sealed class AudioManagerTests
             Assert.True(Canopy.Instance.Core.GetBool("SFX_ENABLED", false));
             Assert.NotNull(Canopy.Instance.Core.Store!.GetBucketForKey("MUSIC_ENABLED"));
             Halvern.Save();
+            first.Host.World.Settings.WaitForWrites(); // the first run ends: its last write has landed
 
             var second = new AudioRig(dir);
             Assert.False(second.Audio.MusicEnabled);

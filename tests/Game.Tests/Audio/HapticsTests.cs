@@ -135,6 +135,7 @@ public sealed class HapticsTests
 
             Canopy.Instance.Haptics.SetEnabled(false);
             Halvern.Save();
+            first.Host.World.Settings.WaitForWrites(); // the first run ends: its last write has landed
             var second = new AudioRig(dir);
             Assert.False(second.Haptics.Enabled);
         }

@@ -116,6 +116,7 @@ public class CupTests
             Assert.InRange(cup.RoundCompetitors().Count, 2, CupManager.MAX_COMPETITORS);
             Assert.True(cup.CurrentCupIndex >= 0);
             _ = first;
+            again.Dispose();
         }
         finally
         {

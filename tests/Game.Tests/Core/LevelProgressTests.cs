@@ -142,11 +142,13 @@ public class LevelProgressTests
         try
         {
             var log = new EngineLog();
-            Boot(LevelOrderManager.OrderType.LEVELS_WITH_STAGES, [2, 2], settings: new SettingsStore(dir, log));
+            var firstRun = new SettingsStore(dir, log);
+            Boot(LevelOrderManager.OrderType.LEVELS_WITH_STAGES, [2, 2], settings: firstRun);
             Progress.CompleteStage(2, -1, -1);
             Progress.CompleteStage(2, -1, -1);
             Progress.CompleteStage(2, -1, -1);
             Halvern.Save();
+            firstRun.WaitForWrites(); // the first run ends: its last write has landed
 
             Boot(LevelOrderManager.OrderType.LEVELS_WITH_STAGES, [2, 2], settings: new SettingsStore(dir, log));
 

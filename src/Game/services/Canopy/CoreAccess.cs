@@ -40,7 +40,7 @@ public sealed class CoreAccess
     public Dictionary<K, V> GetDictionary<K, V>(string key, string? subKey = null) where K : notnull => m_store?.GetDictionary<K, V>(key, subKey) ?? new Dictionary<K, V>();
     public void SetDictionary<K, V>(string key, Dictionary<K, V> value, string? subKey = null) where K : notnull => m_store?.SetDictionary(key, subKey, value);
     public void DeleteKey(string key, string? subKey = null) => m_store?.DeleteKey(key, subKey);
-    public void SaveBucketData() => m_store?.Save();
+    public void SaveBucketData() => m_store?.SaveInBackground();
 
     /// <summary>Opens the information pop-up; the body is <paramref name="overrideBodyText"/> when given, else its default text.</summary>
     public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText) => HVCore.UI.CoreUI.ShowPopUpInfo(closedCallback, overrideBodyText);

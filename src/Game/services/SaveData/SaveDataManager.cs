@@ -256,6 +256,17 @@ public sealed class SaveDataManager
         m_settings.Flush();
     }
 
+    /// <summary>
+    /// Writes every changed bucket into the settings store and hands the durable write to the background writer,
+    /// which writes in order and is waited for at quit: a save the game asks for costs its frame the encoding only,
+    /// not a disk sync (nor the wait for a write still running).
+    /// </summary>
+    public void SaveInBackground()
+    {
+        SaveToDisk();
+        m_settings.FlushInBackground();
+    }
+
     /// <summary>Writes every changed bucket into the settings store, without flushing.</summary>
     public void SaveToDisk()
     {
