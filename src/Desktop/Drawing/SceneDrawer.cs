@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Searchlight.Desktop.Drawing.Culling;
@@ -26,6 +27,10 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private const double UploadAheadMilliseconds = 1.5;
 
+    // A new city's parts in view go up over a few frames before it is first shown, within this much a frame.
+    private const double FreshCityUploadMilliseconds = 5.0;
+    private const int FreshCityMaxFrames = 4;
+
     private readonly DrawListBuilder m_builder;
     private readonly DrawList m_list = new();
     private readonly MeshCache m_meshes;
@@ -38,6 +43,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly DrawProfile m_profile;
     private Vector3 m_viewPosition;
     private bool m_warmedUp;
+    private int m_shownCity;
+    private int m_freshCityFrames;
 
     public SceneDrawer(World world, ShapeShader shapes, TextureCache textures, DrawProfile profile)
     {
@@ -55,7 +62,7 @@ internal sealed class SceneDrawer : IDisposable
         long mark = DrawProfile.Now();
         m_builder.Build(main, width, height, m_list);
         var camera = m_list.Camera;
-        if (camera == null)
+        if (camera == null || !FreshCityInViewUploaded())
         {
             return;
         }
@@ -118,6 +125,42 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         m_profile.Mark(DrawPhase.Flat, mark);
+    }
+
+    /// <summary>
+    /// False while a new city's parts in view are still going up: the scene shows only the clear colour, as in the
+    /// frames its scenery was merged in, under the stage change's fade. Shown at once, the city's first frame paid
+    /// for every upload in view and went well past a frame's time.
+    /// </summary>
+    private bool FreshCityInViewUploaded()
+    {
+        int fresh = m_builder.Still.FreshCities;
+        if (fresh == m_shownCity)
+        {
+            return true;
+        }
+        long start = Stopwatch.GetTimestamp();
+        bool done = UploadWithin(m_list.Opaque, start) && UploadWithin(m_list.Transparent, start);
+        if (done || ++m_freshCityFrames >= FreshCityMaxFrames)
+        {
+            m_shownCity = fresh;
+            m_freshCityFrames = 0;
+            return true;
+        }
+        return false;
+    }
+
+    private bool UploadWithin(List<DrawItem> items, long start)
+    {
+        foreach (var item in items)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= FreshCityUploadMilliseconds)
+            {
+                return false;
+            }
+            m_meshes.GetPart(item.Source, item.Part);
+        }
+        return true;
     }
 
     private void DrawItem(in DrawItem item)

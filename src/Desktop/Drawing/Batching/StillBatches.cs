@@ -62,6 +62,9 @@ internal sealed class StillBatches
     /// <summary>Still renderers merged in the meshes drawn now.</summary>
     public int MergedCount => Math.Max(m_builtCount, 0);
 
+    /// <summary>Counts the cities taken up after a time with no still scenery in use: each new stage's, not a change within one.</summary>
+    public int FreshCities { get; private set; }
+
     /// <summary>
     /// True while still scenery is offered and being merged with nothing merged before in use: the scene would be
     /// drawn without its streets and buildings.
@@ -184,6 +187,10 @@ internal sealed class StillBatches
             m_builtHash = 0;
             m_builtCount = -1;
             return;
+        }
+        if (merge.Count > 0 && m_builtCount <= 0)
+        {
+            FreshCities++;
         }
         m_tints.Clear();
         m_built.Clear();
