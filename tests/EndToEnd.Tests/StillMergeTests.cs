@@ -81,6 +81,7 @@ public class StillMergeTests
         Assert.NotNull(m_builder.Still.TintsOf(merged.Source));
         Assert.Contains(shown.Opaque, i => i.Material.Name == "car");
         Assert.False(m_builder.Still.Waiting);
+        Assert.Equal(1, m_builder.Still.FreshCities); // the drawer holds a fresh city back until its parts in view are up
         // The frames before it drew nothing at all, not the car without its streets.
         Assert.All(lists.SkipLast(1), l => Assert.Null(l.Camera));
     }
@@ -100,6 +101,7 @@ public class StillMergeTests
         var after = lists[^1].Opaque.Single(i => i.Material == StillBatches.Surface).Source;
         Assert.Equal(24, after.TriangleCount);
         Assert.Equal(2, m_builder.Still.MergedCount);
+        Assert.Equal(1, m_builder.Still.FreshCities); // a change within a city is not a new one: never held back
     }
 
     [Fact]
