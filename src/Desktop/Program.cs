@@ -70,6 +70,8 @@ internal static class Program
 
         // Started before anything is built, so the worker is done with the serializer's first-use work before boot needs it.
         _ = Startup.SerializerWarmer.Start();
+        // Read from disk while the world and its content are set up: tens of milliseconds off the way to the splash.
+        var fonts = Task.Run(FontSet.FromSystem);
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;
         var world = host?.World ?? new World();
         world.Log.WriteToConsole();
@@ -79,7 +81,7 @@ internal static class Program
         }
         world.Settings = new SettingsStore(saveFolder, world.Log);
         GameContent.Register(world);
-        InstallTextMeasurer(world);
+        InstallTextMeasurer(world, fonts.GetAwaiter().GetResult());
 
         // Scene names match ignoring case, so "--scene sandbox" finds "Sandbox".
         var sceneName = options.BenchDraw != null ? DrawBenchScenes.Register(world, options.BenchDraw)
@@ -119,9 +121,10 @@ internal static class Program
     /// Lays interface text out with the system's TrueType fonts, the ones the window draws with, before the first
     /// scene builds; headless runs use them too, so a layout is the same with or without a window.
     /// </summary>
-    internal static void InstallTextMeasurer(World world)
+    internal static void InstallTextMeasurer(World world) => InstallTextMeasurer(world, FontSet.FromSystem());
+
+    private static void InstallTextMeasurer(World world, FontSet? fonts)
     {
-        var fonts = FontSet.FromSystem();
         if (fonts == null)
         {
             world.Log.Info("Text: no TrueType font found; interface text is laid out with fixed advances.");
