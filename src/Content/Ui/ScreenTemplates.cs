@@ -29,6 +29,7 @@ internal static class ScreenTemplates
     public static void Register(ResourceStore resources)
     {
         resources.RegisterTemplate(GameScreenManager.GetScreenDir(ScreenID.START_SCREEN), BuildStart);
+        Hud.HudTemplate.PaintAhead();
         resources.RegisterTemplate(GameScreenManager.GetScreenDir(ScreenID.GAME_SCREEN), GameScreenTemplate.Build);
         resources.RegisterTemplate(GameScreenManager.GetScreenDir(ScreenID.STAGE_COMPLETE),
             () => BuildResult<StageCompleteScreen>("StageCompleteScreen", "STAGE COMPLETE", s => s.ResetGame()));

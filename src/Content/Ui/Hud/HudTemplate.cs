@@ -15,13 +15,18 @@ internal static class HudTemplate
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Color s_warning = Color.FromHex("#E5484D");
 
-    private static readonly Lazy<Texture2D> s_arrow = new(BuildArrow);
+    // Painted pixel by pixel, about 3 ms: on a worker from the game screen's registration, not in the frame that
+    // shows the first marker (the rivals' markers all appear in play's first frame).
+    private static readonly Lazy<Task<Texture2D>> s_arrow = new(() => Task.Run(BuildArrow));
 
     /// <summary>The marker's template: an arrow whose tip is its up side, so a turned marker points at its target.</summary>
     public static readonly ObjectTemplate Marker = new("Suspect marker", BuildMarker);
 
     /// <summary>The arrow the markers are drawn with, white so an image's colour tints it.</summary>
-    public static Texture2D ArrowTexture => s_arrow.Value;
+    public static Texture2D ArrowTexture => s_arrow.Value.GetAwaiter().GetResult();
+
+    /// <summary>Starts painting the markers' arrow on a worker.</summary>
+    public static void PaintAhead() => _ = s_arrow.Value;
 
     /// <summary>The layer the markers live in; behind the cards, so it goes first.</summary>
     public static OnScreenIndicators AddMarkerLayer(Transform screen)
@@ -85,7 +90,7 @@ internal static class HudTemplate
         var marker = new SceneObject("Suspect marker");
         var rect = marker.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(120f));
         var arrow = UiKit.Image(rect, UiKit.Accent);
-        arrow.Texture = s_arrow.Value;
+        arrow.Texture = ArrowTexture;
         arrow.RaycastTarget = false;
         return marker;
     }
