@@ -9,7 +9,7 @@ namespace Searchlight.EndToEnd.Tests;
 /// <summary>
 /// Steady play through the real content makes next to no garbage: the frames of a stage in play allocate nothing
 /// on most frames (cars joining the traffic and the pilot's presses make a little on the rest), and the
-/// interface's draw commands, built as the window builds them, are made anew only for what moves.
+/// interface's draw commands, built as the window builds them, are made once and rewritten in place.
 /// </summary>
 public class SteadyPlayGarbageTests
 {
@@ -49,24 +49,31 @@ public class SteadyPlayGarbageTests
 
         const int Frames = 300;
         var garbage = new long[Frames];
-        long drawingBefore = drawing;
+        var drawingGarbage = new long[Frames];
         for (int i = 0; i < Frames; i++)
         {
             pilot.BeforeFrame();
             long drawnSoFar = drawing;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            // As the window does before every frame, with the focus unchanged.
+            host.World.SetPaused(false);
             host.Step();
-            garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - (drawing - drawnSoFar);
+            drawingGarbage[i] = drawing - drawnSoFar;
+            garbage[i] = GC.GetAllocatedBytesForCurrentThread() - before - drawingGarbage[i];
         }
-        double drawingPerFrame = (drawing - drawingBefore) / (double)Frames;
 
         Assert.True(commands.Count > 20, $"the interface drew only {commands.Count} commands");
-        Array.Sort(garbage);
-        long median = garbage[Frames / 2];
-        Assert.True(median == 0 && garbage.Average() < 2048,
-            $"steady play made garbage: median {median} B, mean {garbage.Average():0} B, worst {garbage[^1]} B per frame");
-        // Markers, name tags and the joystick's knob move every frame; everything else hands out last frame's commands.
-        Assert.True(drawingPerFrame < 1536, $"the interface's draw commands made {drawingPerFrame:0} B per frame");
+        Assert.True(Median(garbage) == 0 && garbage.Average() < 2048,
+            $"steady play made garbage: median {Median(garbage)} B, mean {garbage.Average():0} B, worst {garbage.Max()} B per frame");
+        // Markers, name tags and the joystick's knob move every frame: their commands are rewritten in place.
+        Assert.True(Median(drawingGarbage) == 0 && drawingGarbage.Average() < 256,
+            $"the interface's draw commands made garbage: median {Median(drawingGarbage)} B, mean {drawingGarbage.Average():0} B per frame");
         Assert.Equal(0, host.World.Log.ErrorCount);
+    }
+
+    private static long Median(long[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 }

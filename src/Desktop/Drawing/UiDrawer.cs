@@ -18,6 +18,7 @@ internal sealed class UiDrawer
     private readonly ShapeShader m_shader;
     private readonly TextureCache m_textures;
     private readonly TextPainter? m_text;
+    // This frame's commands, drawn at once: the next build rewrites them in place.
     private readonly List<UiDrawCommand> m_commands = new();
     private readonly List<Canvas> m_canvases = new();
     private readonly Vector2[] m_corners = new Vector2[4];

@@ -156,8 +156,13 @@ public sealed class World : IDisposable
         }
         MakeCurrent();
         IsPaused = paused;
-        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
+        BroadcastPause(paused);
     }
+
+    // Apart from SetPaused, which runs every frame: the lambda's captured state would be made on every call,
+    // not only when the pause changes.
+    private void BroadcastPause(bool paused) =>
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), nameof(Component.OnApplicationPause));
 
     /// <summary>Begins quitting: every live component hears it, then the settings are flushed.</summary>
     public void Quit()

@@ -4,7 +4,8 @@ namespace Searchlight.Engine;
 /// Turns canvases into draw commands for the host: screen pixels with the origin at the bottom left, final
 /// colours with every canvas group's alpha multiplied in, back to front. The layout pass runs first, so the
 /// commands show the interface as it is at the moment of the call (the desktop calls it in the drawing step
-/// of the frame, after every update). Fully transparent graphics produce no command.
+/// of the frame, after every update). Fully transparent graphics produce no command. The commands are the
+/// graphics' own, rewritten by the next build: use them before building again (see <see cref="UiDrawCommand"/>).
 /// </summary>
 public static class CanvasDrawList
 {

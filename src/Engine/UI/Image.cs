@@ -25,7 +25,11 @@ public sealed class Image : Graphic
 {
     private float m_fillAmount = 1f;
     private float m_cornerRadius;
-    private UiDrawCommand? m_lastCommand;
+    // Kept and rewritten each frame the image is drawn (see UiDrawCommand): one of each kind it may draw as.
+    private UiRectangleCommand? m_rectangle;
+    private UiRoundedRectangleCommand? m_rounded;
+    private UiTextureCommand? m_texture;
+    private UiTriangleFanCommand? m_fan;
     private RadialKey m_radialKey;
 
     private readonly record struct RadialKey(UiRect Rect, Matrix3x2 DrawToScreen, float Amount, int Origin, bool Clockwise, Color Color, Texture2D? Texture);
@@ -80,12 +84,12 @@ public sealed class Image : Graphic
                 if (m_fillAmount > 0f && rect.Width > 0f && rect.Height > 0f)
                 {
                     var key = new RadialKey(rect, node.DrawToScreen, m_fillAmount, FillOrigin, FillClockwise, color, Texture);
-                    if (m_lastCommand is not UiTriangleFanCommand || key != m_radialKey)
+                    if (m_fan == null || key != m_radialKey)
                     {
-                        m_lastCommand = RadialFill(node, rect, color);
+                        m_fan = RadialFill(node, rect, color);
                         m_radialKey = key;
                     }
-                    commands.Add(m_lastCommand);
+                    commands.Add(m_fan);
                 }
                 return;
         }
@@ -106,22 +110,14 @@ public sealed class Image : Graphic
         }
     }
 
-    // An image that looks as it did last frame hands out last frame's command again (commands never change once
-    // made), so a still interface makes no garbage while it is drawn.
-    private UiDrawCommand TextureCommand(UiQuad quad, Texture2D texture, UiRect uv, Color color) =>
-        m_lastCommand is UiTextureCommand last && last.Quad == quad && last.Texture == texture && last.Source01 == uv && last.Tint == color
-            ? last
-            : m_lastCommand = new UiTextureCommand(quad, texture, uv, color) { Source = SceneObject };
+    private UiTextureCommand TextureCommand(UiQuad quad, Texture2D texture, UiRect uv, Color color) =>
+        (m_texture ??= new UiTextureCommand(SceneObject)).Set(quad, texture, uv, color);
 
-    private UiDrawCommand RoundedCommand(UiQuad quad, float radius, Color color) =>
-        m_lastCommand is UiRoundedRectangleCommand last && last.Quad == quad && last.Radius == radius && last.Color == color
-            ? last
-            : m_lastCommand = new UiRoundedRectangleCommand(quad, radius, color) { Source = SceneObject };
+    private UiRoundedRectangleCommand RoundedCommand(UiQuad quad, float radius, Color color) =>
+        (m_rounded ??= new UiRoundedRectangleCommand(SceneObject)).Set(quad, radius, color);
 
-    private UiDrawCommand RectangleCommand(UiQuad quad, Color color) =>
-        m_lastCommand is UiRectangleCommand last && last.Quad == quad && last.Color == color
-            ? last
-            : m_lastCommand = new UiRectangleCommand(quad, color) { Source = SceneObject };
+    private UiRectangleCommand RectangleCommand(UiQuad quad, Color color) =>
+        (m_rectangle ??= new UiRectangleCommand(SceneObject)).Set(quad, color);
 
     private static UiRect FitAspect(UiRect r, float aspect)
     {
@@ -181,6 +177,6 @@ public sealed class Image : Graphic
             points[i + 1] = Vector2.Transform(centre + offset, node.DrawToScreen);
             uvs[i + 1] = new Vector2(0.5f, 0.5f) + offset / r.Size;
         }
-        return new UiTriangleFanCommand(points, color, Texture, Texture != null ? uvs : null) { Source = SceneObject };
+        return new UiTriangleFanCommand(SceneObject, points, color, Texture, Texture != null ? uvs : null);
     }
 }

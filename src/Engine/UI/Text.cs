@@ -119,34 +119,17 @@ public sealed class Text : Graphic
             var quad = CanvasWalk.ToQuad(node.DrawToScreen, box, out float scale);
             commands.Add(LineCommand(drawn++, line.Text, quad, layout.FontSize * scale, color));
         }
-        if (m_lineCommands.Count > drawn)
-        {
-            m_lineCommands.RemoveRange(drawn, m_lineCommands.Count - drawn);
-        }
     }
 
-    // A line that looks as it did last frame hands out last frame's command again (commands never change once
-    // made), so unchanged text makes no garbage while it is drawn.
+    // Each line's command is kept and rewritten each frame the text is drawn (see UiDrawCommand); those of lines
+    // the text no longer has stay for when it has them again.
     private UiTextCommand LineCommand(int index, string text, UiQuad quad, float fontSize, Color color)
     {
-        if (index < m_lineCommands.Count)
+        if (index == m_lineCommands.Count)
         {
-            var last = m_lineCommands[index];
-            if (last.Quad == quad && last.FontSize == fontSize && last.Bold == Bold && last.Color == color && string.Equals(last.Text, text, StringComparison.Ordinal))
-            {
-                return last;
-            }
+            m_lineCommands.Add(new UiTextCommand(SceneObject));
         }
-        var made = new UiTextCommand(text, quad, fontSize, Bold, color) { Source = SceneObject };
-        if (index < m_lineCommands.Count)
-        {
-            m_lineCommands[index] = made;
-        }
-        else
-        {
-            m_lineCommands.Add(made);
-        }
-        return made;
+        return m_lineCommands[index].Set(text, quad, fontSize, Bold, color);
     }
 
     private float FitSize(UiRect rect, ITextMeasurer measurer)

@@ -12,6 +12,11 @@ namespace Searchlight.Engine;
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
+    // Kept between layout passes, which run every frame the group is shown. A group's own passes never nest
+    // (a nested group measures with its own), so one of each serves.
+    private readonly List<RectTransform> m_children = new();
+    private Vector2[] m_sizes = [];
+
     public UiPadding Padding { get; set; }
 
     public float Spacing { get; set; }
@@ -48,7 +53,11 @@ public sealed class VerticalLayoutGroup : Component
             MathF.Max(0f, rect.Width - Padding.Left - Padding.Right),
             MathF.Max(0f, rect.Height - Padding.Top - Padding.Bottom));
         var children = LaidOutChildren();
-        var sizes = new Vector2[children.Count];
+        if (m_sizes.Length < children.Count)
+        {
+            m_sizes = new Vector2[children.Count];
+        }
+        var sizes = m_sizes;
         float total = Spacing * Math.Max(0, children.Count - 1);
         for (int i = 0; i < children.Count; i++)
         {
@@ -68,7 +77,8 @@ public sealed class VerticalLayoutGroup : Component
 
     private List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = m_children;
+        list.Clear();
         var children = Transform.Children;
         for (int k = 0; k < children.Count; k++)
         {

@@ -191,5 +191,44 @@ public class DrawListTests
         Assert.Equal(5, half.Points.Length);
     }
 
+    [Fact]
+    public void A_moving_interface_draws_without_garbage_and_every_command_shows_the_frame_it_was_built_in()
+    {
+        var ui = new UiFixture();
+        var marker = UiFixture.Panel("Marker", ui.Canvas.Transform, Vector2.Zero, new Vector2(40, 40));
+        marker.Texture = new Texture2D(2, 2, Color.White);
+        var tag = UiFixture.Panel("Tag", marker.Transform, new Vector2(0, 60), new Vector2(200, 50), Color.Black);
+        tag.CornerRadius = 10;
+        new SceneObject("Name", tag.Transform).AddComponent<Text>(t => t.Value = "Mila");
+        var list = UiFixture.Rect("Rows", ui.Canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -500), new Vector2(400, 300));
+        list.SceneObject.AddComponent<VerticalLayoutGroup>(g => g.Spacing = 10);
+        UiFixture.Panel("Row 1", list.Transform, Vector2.Zero, new Vector2(400, 60));
+        UiFixture.Panel("Row 2", list.Transform, Vector2.Zero, new Vector2(400, 60));
+        var commands = new List<UiDrawCommand>();
+        CanvasDrawList.Build(ui.Canvas, commands);
+
+        long allocated = 0;
+        for (int frame = 1; frame <= 20; frame++)
+        {
+            var at = new Vector2(frame * 7f, -frame * 3f);
+            marker.RectTransform.AnchoredPosition = at;
+            tag.Color = new Color(0, 0, 0, 1f - frame * 0.01f);
+            commands.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            CanvasDrawList.Build(ui.Canvas, commands);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(["Marker", "Tag", "Name", "Row 1", "Row 2"], Names(commands));
+            UiAssert.Near(new UiRect(540 + at.X - 20, 960 + at.Y - 20, 40, 40), Assert.IsType<UiTextureCommand>(commands[0]).Quad.Rect);
+            var drawnTag = Assert.IsType<UiRoundedRectangleCommand>(commands[1]);
+            UiAssert.Near(new UiRect(540 + at.X - 100, 960 + at.Y + 60 - 25, 200, 50), drawnTag.Quad.Rect);
+            Assert.Equal(1f - frame * 0.01f, drawnTag.Color.A, 5);
+            var name = Assert.IsType<UiTextCommand>(commands[2]);
+            Assert.Equal("Mila", name.Text);
+            Assert.Equal(drawnTag.Quad.Rect.Center.X, name.Quad.Rect.Center.X, 2);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     private static List<string> Names(List<UiDrawCommand> commands) => commands.Select(c => c.Source.Name).ToList();
 }

@@ -55,8 +55,10 @@ internal sealed class AtlasSizePicker
             return step;
         }
         int? above = null, below = null;
-        foreach (int candidate in Steps)
+        // Indexed: a foreach over the list's interface makes an enumerator each time.
+        for (int i = 0; i < Steps.Count; i++)
         {
+            int candidate = Steps[i];
             if (exists(candidate))
             {
                 if (candidate >= size)
@@ -74,11 +76,11 @@ internal sealed class AtlasSizePicker
 
     public static int StepAtOrAbove(int size)
     {
-        foreach (int step in Steps)
+        for (int i = 0; i < Steps.Count; i++)
         {
-            if (step >= size)
+            if (Steps[i] >= size)
             {
-                return step;
+                return Steps[i];
             }
         }
         return Steps[^1];

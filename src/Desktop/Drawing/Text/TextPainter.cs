@@ -18,11 +18,14 @@ internal sealed class TextPainter : IDisposable
     private readonly Dictionary<(FontFace Face, int Size), GlyphAtlas> m_atlases = new();
     private readonly int[] m_startCodepoints;
     private readonly AtlasSizePicker m_sizes = new();
+    private readonly Func<int, bool> m_hasAtlasOfPickedFace;
+    private FontFace? m_pickedFace;
 
     public TextPainter(FontSet fonts)
     {
         Fonts = fonts;
         m_startCodepoints = AtlasStartCodepoints();
+        m_hasAtlasOfPickedFace = size => m_atlases.ContainsKey((m_pickedFace!, size));
     }
 
     public FontSet Fonts { get; }
@@ -32,7 +35,13 @@ internal sealed class TextPainter : IDisposable
 
     public int AtlasCount => m_atlases.Count;
 
-    private int PickAtlasSize(FontFace regular, int wanted) => m_sizes.Pick(wanted, s => m_atlases.ContainsKey((regular, s)));
+    // One question for the picker, made once, about the face set just before: text whose size changes every frame
+    // (a title popping in) asks on every line.
+    private int PickAtlasSize(FontFace regular, int wanted)
+    {
+        m_pickedFace = regular;
+        return m_sizes.Pick(wanted, m_hasAtlasOfPickedFace);
+    }
 
     /// <summary>
     /// Draws <paramref name="text"/> with its cell's top left at <paramref name="topLeft"/>, glyphs
@@ -47,8 +56,7 @@ internal sealed class TextPainter : IDisposable
         }
         int wanted = Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
         var regular = Fonts.FaceFor('A', bold);
-        // The usual case, asked first. The picker's question is a closure over the face, made in a method of its
-        // own: a closure over a local here would be made on every line of every frame, asked or not.
+        // The usual case, asked first.
         int atlasSize = m_atlases.ContainsKey((regular, wanted)) ? wanted : PickAtlasSize(regular, wanted);
         float scale = size / atlasSize;
         bool upright = degrees == 0f;
