@@ -46,9 +46,9 @@ public sealed class StageReporter : IDisposable
         m_output.Flush();
     }
 
-    /// <summary>The line for one stage, e.g. "stage complete: level 0 stage 0 -> level 0 stage 1, game time 41.3 s, real time 0.21 s".</summary>
+    /// <summary>The line for one stage, e.g. "stage complete: level 0 stage 0 -> level 0 stage 1, game time 41.3 s, real time 0.214 s".</summary>
     public static string Line((int Level, int Stage) from, (int Level, int Stage) to, double gameSeconds, double realSeconds) =>
-        string.Format(CultureInfo.InvariantCulture, "stage complete: level {0} stage {1} -> level {2} stage {3}, game time {4:0.0} s, real time {5:0.00} s",
+        string.Format(CultureInfo.InvariantCulture, "stage complete: level {0} stage {1} -> level {2} stage {3}, game time {4:0.0} s, real time {5:0.000} s",
             from.Level, from.Stage, to.Level, to.Stage, gameSeconds, realSeconds);
 
     private (int, int) Progress()
