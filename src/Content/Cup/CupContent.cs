@@ -18,6 +18,7 @@ public static class CupContent
 
     public static void Register(World world)
     {
+        CupBadges.PaintAhead();
         var assembly = typeof(CupContent).Assembly;
         foreach (var name in assembly.GetManifestResourceNames())
         {
