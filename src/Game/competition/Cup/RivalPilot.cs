@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -90,7 +91,9 @@ public sealed class RivalPilot : Component, IGhostPlayer
         {
             return;
         }
-        foreach (var item in metadata)
+        // Over a span: the list's own enumerator over this struct is compiled on first use, and the first rival's
+        // first recorded frame then stalled a frame by a millisecond or two.
+        foreach (var item in CollectionsMarshal.AsSpan(metadata))
         {
             if (item.key == GhostRecorder.LIGHT_POSITION)
             {
