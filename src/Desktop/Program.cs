@@ -70,6 +70,7 @@ internal static class Program
 
         // Started before anything is built, so the worker is done with the serializer's first-use work before boot needs it.
         _ = Startup.SerializerWarmer.Start();
+        _ = Startup.RotationWarmer.Start();
         // Read from disk while the world and its content are set up: tens of milliseconds off the way to the splash.
         var fonts = Task.Run(FontSet.FromSystem);
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;
