@@ -48,9 +48,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly OutlineDrawer m_outlineDrawer = new();
     private readonly FlatDrawer m_flat;
     private readonly DrawProfile m_profile;
+    private readonly FreshCityGate m_freshCity = new(FreshCityMaxFrames);
     private Vector3 m_viewPosition;
     private bool m_warmedUp;
-    private readonly FreshCityGate m_freshCity = new(FreshCityMaxFrames);
 
     public SceneDrawer(World world, ShapeShader shapes, TextureCache textures, DrawProfile profile)
     {
