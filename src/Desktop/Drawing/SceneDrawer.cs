@@ -69,10 +69,18 @@ internal sealed class SceneDrawer : IDisposable
         long drawStart = mark;
         m_builder.Build(main, width, height, m_list);
         var camera = m_list.Camera;
-        if (camera == null || !FreshCityInViewUploaded())
+        if (camera == null)
         {
             return;
         }
+        mark = m_profile.Mark(DrawPhase.Gather, mark);
+        if (!FreshCityInViewUploaded())
+        {
+            // A held frame's work is its uploads.
+            m_profile.Mark(DrawPhase.Uploads, mark);
+            return;
+        }
+        mark = m_profile.Mark(DrawPhase.Uploads, mark);
         m_meshes.BeginFrame();
         BeginCamera(camera, m_list.Aspect);
         m_viewPosition = Handedness.Point(camera.Transform.Position);
