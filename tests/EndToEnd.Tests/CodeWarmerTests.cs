@@ -16,6 +16,36 @@ public class CodeWarmerTests
         public int Count(T[] items) => items.Length * 2;
     }
 
+    public readonly struct Reading(int value)
+    {
+        public int Value { get; } = value;
+    }
+
+    public static class ValueCode
+    {
+        public static T Pick<T>(T[] items, int index) where T : struct => items[index];
+    }
+
+    public sealed class ValueHolder<T>(T value) where T : struct
+    {
+        public T Get() => value;
+    }
+
+    [Fact]
+    public async Task Generic_code_over_value_types_that_the_code_names_is_compiled_before_its_first_call()
+    {
+        await CodeWarmer.Start([typeof(CodeWarmerTests).Assembly]);
+        var readings = new[] { new Reading(4), new Reading(1) };
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var picked = ValueCode.Pick(readings, 1);
+        var held = new ValueHolder<Reading>(readings[0]).Get();
+        long compiledOnFirstCall = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal([1, 4], [picked.Value, held.Value]);
+        Assert.Equal(0, compiledOnFirstCall);
+    }
+
     [Fact]
     public async Task Generic_code_that_reference_types_share_is_compiled_before_its_first_call()
     {

@@ -40,6 +40,9 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public int Count => m_entries.Count;
 
+    /// <summary>Parts uploaded since the cache was made: a caller compares two readings to learn whether it uploaded any.</summary>
+    public long PartsUploaded { get; private set; }
+
     /// <summary>Called once per drawn frame; unloads copies unused for the last few hundred frames.</summary>
     public void BeginFrame() => m_entries.BeginFrame();
 
@@ -113,8 +116,9 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry;
     }
 
-    private static void UploadPart(Entry entry, int part)
+    private void UploadPart(Entry entry, int part)
     {
+        PartsUploaded++;
         entry.Slots ??= NewSlots(entry.Mesh.Vertices.Length);
         entry.Gpu[part] = Upload(entry.Mesh, entry.Normals!, entry.Tints, entry.Parts[part].Triangles, entry.Slots);
         entry.Uploaded[part] = true;

@@ -27,6 +27,13 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private const double UploadAheadMilliseconds = 1.5;
 
+    /// <summary>
+    /// Scene drawing a frame may have taken so far and still upload ahead. A heavy frame (a new city's first ones
+    /// are) leaves its uploads to lighter frames rather than add them on top; parts that come into view meanwhile go
+    /// up as they are drawn.
+    /// </summary>
+    private const double UploadAheadWithinMilliseconds = 5.5;
+
     // A new city's parts in view go up over a few frames before it is first shown, within this much a frame.
     private const double FreshCityUploadMilliseconds = 5.0;
     private const int FreshCityMaxFrames = 4;
@@ -41,10 +48,9 @@ internal sealed class SceneDrawer : IDisposable
     private readonly OutlineDrawer m_outlineDrawer = new();
     private readonly FlatDrawer m_flat;
     private readonly DrawProfile m_profile;
+    private readonly FreshCityGate m_freshCity = new(FreshCityMaxFrames);
     private Vector3 m_viewPosition;
     private bool m_warmedUp;
-    private int m_shownCity;
-    private int m_freshCityFrames;
 
     public SceneDrawer(World world, ShapeShader shapes, TextureCache textures, DrawProfile profile)
     {
@@ -60,12 +66,21 @@ internal sealed class SceneDrawer : IDisposable
         var main = Camera.Main;
         Raylib.ClearBackground(Handedness.ToRaylib(DrawListBuilder.BackgroundOf(main)));
         long mark = DrawProfile.Now();
+        long drawStart = mark;
         m_builder.Build(main, width, height, m_list);
         var camera = m_list.Camera;
-        if (camera == null || !FreshCityInViewUploaded())
+        if (camera == null)
         {
             return;
         }
+        mark = m_profile.Mark(DrawPhase.Gather, mark);
+        if (!FreshCityInViewUploaded())
+        {
+            // A held frame's work is its uploads.
+            m_profile.Mark(DrawPhase.Uploads, mark);
+            return;
+        }
+        mark = m_profile.Mark(DrawPhase.Uploads, mark);
         m_meshes.BeginFrame();
         BeginCamera(camera, m_list.Aspect);
         m_viewPosition = Handedness.Point(camera.Transform.Position);
@@ -118,7 +133,11 @@ internal sealed class SceneDrawer : IDisposable
         }
         mark = m_profile.Mark(DrawPhase.Transparent, mark);
 
-        m_meshes.UploadAhead(UploadAheadMilliseconds);
+        double budget = Math.Min(UploadAheadMilliseconds, UploadAheadWithinMilliseconds - Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+        if (budget > 0.0)
+        {
+            m_meshes.UploadAhead(budget);
+        }
         mark = m_profile.Mark(DrawPhase.Uploads, mark);
 
         m_flat.Draw(camera, m_list.Sprites, m_list.Lines);
@@ -129,23 +148,28 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>
     /// False while a new city's parts in view are still going up: the scene shows only the clear colour, as in the
-    /// frames its scenery was merged in, under the stage change's fade. Shown at once, the city's first frame paid
-    /// for every upload in view and went well past a frame's time.
+    /// frames its scenery was merged in, under the stage change's fade. A held frame spends what its budget leaves
+    /// on the parts out of view. Shown at once, the city's first frame paid for every upload in view and went well
+    /// past a frame's time.
     /// </summary>
     private bool FreshCityInViewUploaded()
     {
         int fresh = m_builder.Still.FreshCities;
-        if (fresh == m_shownCity)
+        if (!m_freshCity.Holding(fresh))
         {
             return true;
         }
         long start = Stopwatch.GetTimestamp();
-        bool done = UploadWithin(m_list.Opaque, start) && UploadWithin(m_list.Transparent, start);
-        if (done || ++m_freshCityFrames >= FreshCityMaxFrames)
+        long uploadedBefore = m_meshes.PartsUploaded;
+        bool inViewUp = UploadWithin(m_list.Opaque, start) && UploadWithin(m_list.Transparent, start);
+        if (m_freshCity.ShowAfter(fresh, inViewUp, uploadedAny: m_meshes.PartsUploaded != uploadedBefore))
         {
-            m_shownCity = fresh;
-            m_freshCityFrames = 0;
             return true;
+        }
+        double left = FreshCityUploadMilliseconds - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (inViewUp && left > 0.0)
+        {
+            m_meshes.UploadAhead(left);
         }
         return false;
     }

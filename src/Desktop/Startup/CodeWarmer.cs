@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Searchlight.Desktop.Startup;
@@ -8,8 +11,10 @@ namespace Searchlight.Desktop.Startup;
 /// Compiles the game's own code on a background thread while the splash shows. Without it every method is
 /// compiled the first time it runs, on the main thread, in the middle of play: the first ram, the first pop-up,
 /// the first stage change each stalled a frame by tens of milliseconds. Generic types and methods are compiled
-/// for reference-type arguments, whose code all reference types share; instantiations over value types are
-/// left to run time.
+/// for reference-type arguments, whose code all reference types share. Code over value types is compiled for each
+/// instantiation (a list of vectors, a text formatter for one enum), so the instantiations the assemblies' own code
+/// names are compiled too: the first stage's end otherwise compiled a formatter for its outcome in its frame.
+/// Instantiations named only through a caller's own type parameters are left to run time.
 /// </summary>
 internal static class CodeWarmer
 {
@@ -37,6 +42,12 @@ internal static class CodeWarmer
                     Interlocked.Add(ref compiled, done);
                     Interlocked.Add(ref skipped, left);
                 }
+            });
+            Parallel.ForEach(list, parallel, assembly =>
+            {
+                var (done, left) = CompileNamedInstantiations(assembly);
+                Interlocked.Add(ref compiled, done);
+                Interlocked.Add(ref skipped, left);
             });
             return $"Startup: compiled {compiled} methods ahead of use in {watch.Elapsed.TotalMilliseconds:0} ms ({skipped} left to run time).";
         });
@@ -69,6 +80,66 @@ internal static class CodeWarmer
             }
         }
         return (compiled, skipped);
+    }
+
+    /// <summary>
+    /// Compiles the generic methods, and the methods of generic types, that an assembly's code calls with every type
+    /// argument given (its method references and generic method instantiations); returns how many were compiled and
+    /// how many could not be.
+    /// </summary>
+    private static (int Compiled, int Skipped) CompileNamedInstantiations(Assembly assembly)
+    {
+        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location))
+        {
+            return (0, 0);
+        }
+        int compiled = 0, skipped = 0;
+        var module = assembly.ManifestModule;
+        foreach (int token in InstantiationTokens(assembly.Location))
+        {
+            MethodBase? method;
+            try
+            {
+                method = module.ResolveMethod(token);
+            }
+            catch (Exception ex) when (ex is ArgumentException or TypeLoadException or BadImageFormatException or FileNotFoundException)
+            {
+                // Names a field, or a type parameter of the method that uses it.
+                continue;
+            }
+            if (method == null || method.ContainsGenericParameters || method.IsAbstract
+                || !(method.IsGenericMethod || method.DeclaringType is { IsGenericType: true }))
+            {
+                continue;
+            }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                compiled++;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            {
+                skipped++;
+            }
+        }
+        return (compiled, skipped);
+    }
+
+    /// <summary>The tokens of the method references and generic method instantiations in an assembly file's metadata.</summary>
+    private static List<int> InstantiationTokens(string path)
+    {
+        using var pe = new PEReader(File.OpenRead(path));
+        var metadata = pe.GetMetadataReader();
+        var tokens = new List<int>();
+        foreach (var reference in metadata.MemberReferences)
+        {
+            tokens.Add(MetadataTokens.GetToken(reference));
+        }
+        for (int row = 1; row <= metadata.GetTableRowCount(TableIndex.MethodSpec); row++)
+        {
+            tokens.Add(MetadataTokens.GetToken(MetadataTokens.MethodSpecificationHandle(row)));
+        }
+        return tokens;
     }
 
     /// <summary>The type itself, or a generic definition closed over reference types; null when none fits.</summary>
