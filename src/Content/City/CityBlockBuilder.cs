@@ -197,7 +197,7 @@ internal sealed class CityBlockBuilder
             var head = new SceneObject("Bulb", lamp.Transform);
             head.Transform.Position = new Vector3(x - MathF.Sign(x) * 0.6f, 4.2f, z);
             head.Transform.LocalScale = new Vector3(0.45f, 0.25f, 0.45f);
-            head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Sphere; r.SharedMaterial = bulb; });
+            head.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.SmallSphere; r.SharedMaterial = bulb; });
             var light = new SceneObject("Lamp light", lamp.Transform);
             light.Transform.Position = new Vector3(x - MathF.Sign(x) * 0.8f, 3.8f, z);
             light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = warm; l.Intensity = 1.6f; l.Range = 11f; });

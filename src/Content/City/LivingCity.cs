@@ -105,7 +105,7 @@ internal static class LivingCity
                 var person = new SceneObject("Person", parent.Transform);
                 person.Transform.Position = walkCentre + forward * (i - CrowdSize / 2) * 1.1f + right * ((i % 2) - 0.5f) * 0.8f;
                 var material = materials[random.Next(materials.Length)];
-                Kit.ModelParts.Part(person.Transform, "Body", new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.7f, 0.5f), Mesh.Capsule, material);
+                Kit.ModelParts.Part(person.Transform, "Body", new Vector3(0f, 0.85f, 0f), new Vector3(0.5f, 1.7f, 0.5f), Mesh.SmallCapsule, material);
                 var mover = person.AddComponent<FlockMover>(m => { m.TargetHeight = CityPlan.SidewalkHeight; m.TurnRate = 360f; });
                 var agent = person.AddComponent<FlockAgent>(a => a.m_randomSeed = random.Next());
                 agent.RegisterFlockableAgent(mover);

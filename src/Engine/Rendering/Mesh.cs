@@ -18,6 +18,8 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> s_cone = new(() => BuildCone(24));
     private static readonly Lazy<Mesh> s_sphere = new(() => BuildSphere(24, 16));
     private static readonly Lazy<Mesh> s_capsule = new(() => BuildCapsule(24, 8));
+    private static readonly Lazy<Mesh> s_smallSphere = new(() => BuildRoundedColumn("Small sphere", 12, 8, 0f));
+    private static readonly Lazy<Mesh> s_smallCapsule = new(() => BuildRoundedColumn("Small capsule", 12, 8, 0.5f));
 
     public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
     {
@@ -41,6 +43,15 @@ public sealed class Mesh
     public static Mesh Cone => s_cone.Value;
     public static Mesh Sphere => s_sphere.Value;
     public static Mesh Capsule => s_capsule.Value;
+
+    /// <summary>
+    /// A quarter of the sphere's triangles, for things a few pixels across (bulbs, beacons): at that size the
+    /// full sphere's 768 triangles look no rounder and cost a software rasteriser as much as a building.
+    /// </summary>
+    public static Mesh SmallSphere => s_smallSphere.Value;
+
+    /// <summary>A quarter of the capsule's triangles, for small figures (a crowd on the pavement seen from the air).</summary>
+    public static Mesh SmallCapsule => s_smallCapsule.Value;
 
     /// <summary>Replaces the geometry; missing normals are computed from the faces, missing UVs are zero.</summary>
     public void Set(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null)
