@@ -130,7 +130,7 @@ internal static class LivingCity
             mast.Transform.Position = foot;
             const float height = 50f;
             Kit.ModelParts.Part(mast.Transform, "Pole", new Vector3(0f, height * 0.5f, 0f), new Vector3(0.5f, height, 0.5f), Mesh.Cylinder, steel);
-            var beacon = Kit.ModelParts.Part(mast.Transform, "Beacon", new Vector3(0f, height + 0.5f, 0f), new Vector3(1.3f), Mesh.Sphere, glow);
+            var beacon = Kit.ModelParts.Part(mast.Transform, "Beacon", new Vector3(0f, height + 0.5f, 0f), new Vector3(1.3f), Mesh.SmallSphere, glow);
             // Flash on, fade off, a dark pause: three motions the sequencer plays for ever, offset per mast.
             beacon.AddComponent<Pattern>();
             beacon.AddComponent<PatternMovement>(m => { m.m_type = PatternMovement.TYPE.SCALE; m.m_initial = new Vector3(0.3f); m.m_end = new Vector3(1.3f); m.m_duration = 0.12f; });

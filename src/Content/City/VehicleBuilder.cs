@@ -50,7 +50,7 @@ internal static class VehicleBuilder
         Part(hover.Transform, "Fin", new Vector3(0, 0.6f, -3.5f), new Vector3(0.1f, 0.9f, 0.5f), Mesh.Box, body);
         Part(hover.Transform, "Skid L", new Vector3(-0.65f, -0.85f, 0), new Vector3(0.1f, 0.1f, 2f), Mesh.Box, stripe);
         Part(hover.Transform, "Skid R", new Vector3(0.65f, -0.85f, 0), new Vector3(0.1f, 0.1f, 2f), Mesh.Box, stripe);
-        Part(hover.Transform, "Beacon", new Vector3(0, -0.55f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f), Mesh.Sphere, CityPalette.Night.Glowing("Lamp", Color.FromHex("#FFF6E0"), 1.6f));
+        Part(hover.Transform, "Beacon", new Vector3(0, -0.55f, 0.6f), new Vector3(0.3f, 0.3f, 0.3f), Mesh.SmallSphere, CityPalette.Night.Glowing("Lamp", Color.FromHex("#FFF6E0"), 1.6f));
         var rotor = new SceneObject("Rotor", hover.Transform);
         rotor.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
         rotor.AddComponent<Spin>(s => s.DegreesPerSecond = 900f);

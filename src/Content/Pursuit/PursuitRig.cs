@@ -136,7 +136,7 @@ public static class PursuitRig
         Part(t, "Skid L", new Vector3(-0.65f, -0.85f, 0), new Vector3(0.1f, 0.1f, 2f), Mesh.Box, stripe);
         Part(t, "Skid R", new Vector3(0.65f, -0.85f, 0), new Vector3(0.1f, 0.1f, 2f), Mesh.Box, stripe);
         Part(t, "Police light", new Vector3(0, 0.72f, -0.4f), new Vector3(0.5f, 0.12f, 0.2f), Mesh.Box, Glowing("Police light", "#2F6BFF", 1.4f));
-        Part(t, "Lamp", new Vector3(0, -0.55f, 0.7f), new Vector3(0.3f, 0.3f, 0.3f), Mesh.Sphere, Glowing("Lamp", "#FFF6E0", 1.6f));
+        Part(t, "Lamp", new Vector3(0, -0.55f, 0.7f), new Vector3(0.3f, 0.3f, 0.3f), Mesh.SmallSphere, Glowing("Lamp", "#FFF6E0", 1.6f));
 
         var blade = Lit("Blade", "#1E2433");
         var rotor = new SceneObject("Main rotor", t);

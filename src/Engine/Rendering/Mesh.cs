@@ -45,7 +45,7 @@ public sealed class Mesh
     public static Mesh Capsule => s_capsule.Value;
 
     /// <summary>
-    /// A quarter of the sphere's triangles, for things a few pixels across (bulbs, beacons): at that size the
+    /// A quarter of the sphere's triangles, for things a few pixels across (bulbs, beacons, lamps): at that size the
     /// full sphere's 768 triangles look no rounder and cost a software rasteriser as much as a building.
     /// </summary>
     public static Mesh SmallSphere => s_smallSphere.Value;
