@@ -46,7 +46,7 @@ public sealed class Mesh
 
     /// <summary>
     /// A quarter of the sphere's triangles, for things a few pixels across (bulbs, beacons, lamps): at that size the
-    /// full sphere's 768 triangles look no rounder and cost a software rasteriser as much as a building.
+    /// full sphere's 768 triangles look no rounder, and a software rasteriser pays for every one of them.
     /// </summary>
     public static Mesh SmallSphere => s_smallSphere.Value;
 
