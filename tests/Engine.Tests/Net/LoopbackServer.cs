@@ -9,6 +9,9 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener m_listener = new();
     private readonly Task m_loop;
+    // Set before the listener stops: whatever the loop is doing then fails with one exception or another (a
+    // disposed listener, an aborted request), and all of them just mean the server is going away.
+    private volatile bool m_stopping;
 
     public LoopbackServer(Func<HttpListenerRequest, string, (int Status, string Body)> answer)
     {
@@ -17,35 +20,38 @@ internal sealed class LoopbackServer : IDisposable
         m_listener.Start();
         m_loop = Task.Run(async () =>
         {
-            while (m_listener.IsListening)
+            while (!m_stopping)
             {
-                HttpListenerContext context;
                 try
                 {
-                    context = await m_listener.GetContextAsync();
+                    await AnswerOne(answer);
                 }
-                catch (Exception) when (!m_listener.IsListening)
+                catch (Exception) when (m_stopping)
                 {
                     return;
                 }
-                using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-                string body = await reader.ReadToEndAsync();
-                var (status, text) = answer(context.Request, body);
-                var bytes = Encoding.UTF8.GetBytes(text);
-                try
-                {
-                    context.Response.StatusCode = status;
-                    context.Response.ContentType = "application/json";
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                    context.Response.Close();
-                }
-                catch (Exception ex) when (ex is IOException or HttpListenerException or ObjectDisposedException)
-                {
-                    // The client gave up first (a time-out test), or the server was stopped while it answered:
-                    // nobody is left to answer.
-                }
             }
         });
+    }
+
+    private async Task AnswerOne(Func<HttpListenerRequest, string, (int Status, string Body)> answer)
+    {
+        var context = await m_listener.GetContextAsync();
+        using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+        string body = await reader.ReadToEndAsync();
+        var (status, text) = answer(context.Request, body);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        try
+        {
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "application/json";
+            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.Close();
+        }
+        catch (Exception ex) when (ex is IOException or HttpListenerException or ObjectDisposedException)
+        {
+            // The client gave up first (a time-out test): nobody is left to answer.
+        }
     }
 
     public int Port { get; }
@@ -64,6 +70,7 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
+        m_stopping = true;
         m_listener.Stop();
         m_listener.Close();
         m_loop.Wait(TimeSpan.FromSeconds(5));
