@@ -9,13 +9,13 @@ internal static class CupBadges
     private static readonly string[] s_metals = ["#FFC400", "#C9D2E3", "#D9884A", "#E5484D", "#3CCB5A", "#4F8BFF"];
 
     // Painting the six takes about 9 ms: on a worker from the cup's registration, not on the way to the start screen.
-    private static readonly Lazy<Task<Texture2D[]>> s_all =
-        new(() => Task.Run(() => s_metals.Select((hex, i) => Draw($"Cup badge {i + 1}", Color.FromHex(hex))).ToArray()));
+    private static readonly Kit.PaintedAhead<Texture2D[]> s_all =
+        new(() => s_metals.Select((hex, i) => Draw($"Cup badge {i + 1}", Color.FromHex(hex))).ToArray());
 
-    public static IReadOnlyList<Texture2D> All => s_all.Value.GetAwaiter().GetResult();
+    public static IReadOnlyList<Texture2D> All => s_all.Value;
 
     /// <summary>Starts painting the badges on a worker.</summary>
-    public static void PaintAhead() => _ = s_all.Value;
+    public static void PaintAhead() => s_all.Start();
 
     private static Texture2D Draw(string name, Color metal)
     {

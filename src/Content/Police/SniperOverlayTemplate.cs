@@ -28,13 +28,13 @@ public static class SniperOverlayTemplate
 
     // Painting the two textures pixel by pixel takes tens of milliseconds: it starts on a worker when the template
     // is registered, long before the first sniper view needs them.
-    private static readonly Lazy<Task<Texture2D>> s_vignette = new(() => Task.Run(BuildVignette));
-    private static readonly Lazy<Task<Texture2D>> s_ring = new(() => Task.Run(BuildRing));
+    private static readonly Kit.PaintedAhead<Texture2D> s_vignette = new(BuildVignette);
+    private static readonly Kit.PaintedAhead<Texture2D> s_ring = new(BuildRing);
 
     public static void Register(ResourceStore resources)
     {
-        _ = s_vignette.Value;
-        _ = s_ring.Value;
+        s_vignette.Start();
+        s_ring.Start();
         resources.RegisterTemplate(SniperPopup.PREFAB_NAME, Build);
     }
 
@@ -49,10 +49,10 @@ public static class SniperOverlayTemplate
         var centre = new Vector2(0.5f);
 
         var vignette = UiKit.Image(UiKit.Rect("Vignette", t, centre, Vector2.Zero, new Vector2(VIGNETTE_SIZE)), Color.White);
-        vignette.Texture = s_vignette.Value.GetAwaiter().GetResult();
+        vignette.Texture = s_vignette.Value;
 
         var ring = UiKit.Image(UiKit.Rect("Scope ring", t, centre, Vector2.Zero, new Vector2(SCOPE_DIAMETER)), s_ink);
-        ring.Texture = s_ring.Value.GetAwaiter().GetResult();
+        ring.Texture = s_ring.Value;
 
         float arm = SCOPE_DIAMETER * 0.5f - CENTRE_GAP;
         float offset = CENTRE_GAP + arm * 0.5f;

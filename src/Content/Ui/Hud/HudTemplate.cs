@@ -17,16 +17,16 @@ internal static class HudTemplate
 
     // Painted pixel by pixel, about 3 ms: on a worker from the game screen's registration, not in the frame that
     // shows the first marker (the rivals' markers all appear in play's first frame).
-    private static readonly Lazy<Task<Texture2D>> s_arrow = new(() => Task.Run(BuildArrow));
+    private static readonly Kit.PaintedAhead<Texture2D> s_arrow = new(BuildArrow);
 
     /// <summary>The marker's template: an arrow whose tip is its up side, so a turned marker points at its target.</summary>
     public static readonly ObjectTemplate Marker = new("Suspect marker", BuildMarker);
 
     /// <summary>The arrow the markers are drawn with, white so an image's colour tints it.</summary>
-    public static Texture2D ArrowTexture => s_arrow.Value.GetAwaiter().GetResult();
+    public static Texture2D ArrowTexture => s_arrow.Value;
 
     /// <summary>Starts painting the markers' arrow on a worker.</summary>
-    public static void PaintAhead() => _ = s_arrow.Value;
+    public static void PaintAhead() => s_arrow.Start();
 
     /// <summary>The layer the markers live in; behind the cards, so it goes first.</summary>
     public static OnScreenIndicators AddMarkerLayer(Transform screen)
