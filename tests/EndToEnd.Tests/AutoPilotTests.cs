@@ -1,3 +1,4 @@
+using System.Globalization;
 using HVUserInterface;
 using Searchlight.Content;
 using Searchlight.Content.Scenes;
@@ -66,6 +67,8 @@ public class AutoPilotStageTests
         GameContent.Register(host.World);
         host.World.Scenes.LoadScene(BootScene.Name);
         var pilot = new AutoPilot(host.World);
+        var lines = new StringWriter();
+        using var reporter = new StageReporter(host.World, lines);
         var screens = new List<string>();
         bool Screen<T>() where T : HVUserInterface.Screen => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is T;
         bool RunUntil(Func<bool> until, float seconds)
@@ -76,6 +79,7 @@ public class AutoPilotStageTests
                 {
                     return true;
                 }
+                reporter.BeforeFrame();
                 pilot.BeforeFrame();
                 host.Step();
                 var name = ScreenManager.Exist ? ScreenManager.Instance!.GetCurrentScreen()?.GetType().Name : null;
@@ -91,10 +95,25 @@ public class AutoPilotStageTests
         Assert.True(RunUntil(() => Screen<LevelCompleteScreen>() || Screen<StageCompleteScreen>(), 180f),
             $"the stage was never completed; last action: {pilot.LastAction}; screens: {string.Join(" > ", screens)}");
         Assert.Equal((1, 0), (Halvern.CurrentLevel, Halvern.CurrentStage));
+        double completedAt = host.World.Clock.SinceStart;
         Assert.True(RunUntil(Screen<StartScreen>, 10f), $"the next stage never showed; {pilot.LastAction}");
+
+        // The boot has its own line, and the first stage's line starts where it ends: the two add up to the game's clock.
+        var written = lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, written.Length);
+        double boot = GameSeconds(written[0], "boot: start screen up after game time ");
+        double stage = GameSeconds(written[1], "stage complete: level 0 stage 0 -> level 1 stage 0, game time ");
+        Assert.InRange(boot, 0.8, 3.0);
+        Assert.InRange(boot + stage, completedAt - 0.1, completedAt + 0.1);
 
         Assert.Equal(new[] { "StartScreen", "GameScreen", "LevelCompleteScreen", "StartScreen" }, screens);
         Assert.Contains(host.World.Scenes.LoadedScenes, s => s.Name == "City-L02-S1");
         Assert.Equal(0, host.World.Log.ErrorCount);
+    }
+
+    private static double GameSeconds(string line, string prefix)
+    {
+        Assert.StartsWith(prefix, line);
+        return double.Parse(line[prefix.Length..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 }

@@ -48,7 +48,11 @@ internal sealed class GameSession : IDisposable
     // A recording is saved a few frames after its stage completes; the run waits for it.
     private bool StillRecording => m_recording && HVGameplay.GhostManager.Exist && HVGameplay.GhostManager.Instance!.IsRecording;
 
-    public void BeforeFrame() => m_pilot?.BeforeFrame();
+    public void BeforeFrame()
+    {
+        m_reporter?.BeforeFrame();
+        m_pilot?.BeforeFrame();
+    }
 
     public void Dispose() => m_reporter?.Dispose();
 }

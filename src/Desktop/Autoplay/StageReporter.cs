@@ -8,7 +8,8 @@ namespace Searchlight.Desktop.Autoplay;
 
 /// <summary>
 /// Writes one line per completed stage — where progress stood before and after, and the game and real time the
-/// stage took since the previous one ended (or since the game began) — and counts the stages.
+/// stage took since the previous one ended — and counts the stages. The boot, up to the start screen's first frame,
+/// gets a line of its own, so the first stage is timed like the others: from a start screen over its built city.
 /// </summary>
 public sealed class StageReporter : IDisposable
 {
@@ -17,6 +18,8 @@ public sealed class StageReporter : IDisposable
     private readonly Stopwatch m_real = Stopwatch.StartNew();
     private double m_gameTimeAtLastEnd;
     private (int Level, int Stage) m_from;
+    private bool m_startScreenFramed;
+    private bool m_booted;
 
     public StageReporter(World world, TextWriter output)
     {
@@ -46,6 +49,29 @@ public sealed class StageReporter : IDisposable
         m_output.Flush();
     }
 
+    /// <summary>The line for the boot, e.g. "boot: start screen up after game time 1.4 s, real time 0.214 s".</summary>
+    public static string BootLine(double gameSeconds, double realSeconds) =>
+        string.Format(CultureInfo.InvariantCulture, "boot: start screen up after game time {0:0.0} s, real time {1:0.000} s", gameSeconds, realSeconds);
+
+    /// <summary>
+    /// Called before each frame: the boot ends once the start screen's first frame has run (the city's first frame,
+    /// which starts its objects, is part of it), and the first stage is timed from there.
+    /// </summary>
+    public void BeforeFrame()
+    {
+        if (m_booted)
+        {
+            return;
+        }
+        if (m_startScreenFramed)
+        {
+            m_booted = true;
+            EndInterval(BootLine(m_world.Clock.SinceStart, m_real.Elapsed.TotalSeconds));
+            return;
+        }
+        m_startScreenFramed = HVUserInterface.ScreenManager.Exist && HVUserInterface.ScreenManager.Instance!.GetCurrentScreen() is global::StartScreen;
+    }
+
     /// <summary>The line for one stage, e.g. "stage complete: level 0 stage 0 -> level 0 stage 1, game time 41.3 s, real time 0.214 s".</summary>
     public static string Line((int Level, int Stage) from, (int Level, int Stage) to, double gameSeconds, double realSeconds) =>
         string.Format(CultureInfo.InvariantCulture, "stage complete: level {0} stage {1} -> level {2} stage {3}, game time {4:0.0} s, real time {5:0.000} s",
@@ -61,11 +87,15 @@ public sealed class StageReporter : IDisposable
 
     private void OnStageComplete()
     {
-        double now = m_world.Clock.SinceStart;
-        m_output.WriteLine(Line(m_from, Progress(), now - m_gameTimeAtLastEnd, m_real.Elapsed.TotalSeconds));
-        m_output.Flush();
-        m_gameTimeAtLastEnd = now;
-        m_real.Restart();
+        EndInterval(Line(m_from, Progress(), m_world.Clock.SinceStart - m_gameTimeAtLastEnd, m_real.Elapsed.TotalSeconds));
         StagesCompleted++;
+    }
+
+    private void EndInterval(string line)
+    {
+        m_output.WriteLine(line);
+        m_output.Flush();
+        m_gameTimeAtLastEnd = m_world.Clock.SinceStart;
+        m_real.Restart();
     }
 }
