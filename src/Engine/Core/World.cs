@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Searchlight.Engine;
 
 /// <summary>
@@ -252,6 +254,7 @@ public sealed class World : IDisposable
         }
     }
 
+    [MethodImpl(HotPath.Options)]
     private static void Collect(SceneObject obj, List<SceneObject> into, bool includeInactive)
     {
         if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -416,6 +417,7 @@ internal sealed class CallbackList(CallbackKind kind)
     }
 
     /// <summary>Calls the list's callback on every started member; a failure is logged and the walk goes on.</summary>
+    [MethodImpl(HotPath.Options)]
     public void Run(Lifecycle lifecycle)
     {
         CloseHoles();

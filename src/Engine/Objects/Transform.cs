@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -361,6 +362,7 @@ public sealed class Transform
         MarkDirtyRecursive();
     }
 
+    [MethodImpl(HotPath.Options)]
     private void MarkDirtyRecursive()
     {
         if (m_dirty)
@@ -387,6 +389,7 @@ public sealed class Transform
         }
     }
 
+    [MethodImpl(HotPath.Options)]
     private void Recompute()
     {
         var local = ComposeLocal(m_localScale, m_localRotation, m_localPosition);
@@ -409,6 +412,7 @@ public sealed class Transform
     /// times something, so it equals that term; the zero terms include a +0, which turns a zero result into +0 (the
     /// "+ 0f" below). A term that is not finite makes the zero terms NaN, so then the full product is made.
     /// </summary>
+    [MethodImpl(HotPath.Options)]
     internal static Matrix4x4 ComposeLocal(Vector3 s, Quaternion q, Vector3 t)
     {
         var r = Matrix4x4.CreateFromQuaternion(q);

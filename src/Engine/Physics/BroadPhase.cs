@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Searchlight.Engine;
 
 /// <summary>
@@ -12,6 +14,7 @@ internal sealed class BroadPhase
     // Colliders in the order last sorted; -1 when no order is kept.
     private int m_sortedCount = -1;
 
+    [MethodImpl(HotPath.Options)]
     public List<(int, int)> FindPairs(List<Collider> colliders)
     {
         m_pairs.Clear();

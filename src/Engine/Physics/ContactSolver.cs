@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -186,6 +187,7 @@ internal sealed class ContactSolver
         }
     }
 
+    [MethodImpl(HotPath.Options)]
     private void Iterate()
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_points);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -173,6 +174,7 @@ public sealed class PhysicsWorld
     /// <summary>Raises this step's trigger and collision callbacks.</summary>
     internal void DispatchContacts() => m_events.Dispatch();
 
+    [MethodImpl(HotPath.Options)]
     private void PrepareBody(Rigidbody b, float dt)
     {
         RefreshMass(b);
@@ -262,6 +264,7 @@ public sealed class PhysicsWorld
         return axis / sinHalf * (angle / dt);
     }
 
+    [MethodImpl(HotPath.Options)]
     private static void PlaceCollider(Collider c)
     {
         var body = c.AttachedRigidbody;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -39,6 +40,7 @@ internal struct WorldShape
     public static WorldShape Capsule(Vector3 p0, Vector3 p1, float radius) =>
         new() { Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = radius, Rotation = Quaternion.Identity };
 
+    [MethodImpl(HotPath.Options)]
     public readonly Bounds ComputeBounds()
     {
         switch (Kind)
@@ -110,6 +112,7 @@ internal struct WorldShape
         }
     }
 
+    [MethodImpl(HotPath.Options)]
     public readonly bool Equals(in WorldShape o) =>
         Kind == o.Kind && Center == o.Center && Rotation == o.Rotation && HalfExtents == o.HalfExtents &&
         Radius == o.Radius && P0 == o.P0 && P1 == o.P1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -95,6 +96,7 @@ public sealed class SplineController : Component
 
     /// <summary>Moves by <paramref name="deltaSeconds"/> of travel at the current speed, reports an arrival,
     /// then places the object. The engine calls it every frame with the scaled frame time.</summary>
+    [MethodImpl(HotPath.Options)]
     public void Step(float deltaSeconds)
     {
         var spline = Spline;
@@ -114,6 +116,7 @@ public sealed class SplineController : Component
     }
 
     /// <summary>Places the object at the controller's relative position now.</summary>
+    [MethodImpl(HotPath.Options)]
     public void ApplyPose()
     {
         var spline = Spline;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -263,6 +264,7 @@ public sealed class SplinePath : Component
         GetLocalPointAndTangent(relative, ref sample, out point, out tangent);
     }
 
+    [MethodImpl(HotPath.Options)]
     private void GetLocalPointAndTangent(float relative, ref int sample, out Vector3 point, out Vector3 tangent)
     {
         EnsureFresh();
@@ -518,6 +520,7 @@ public sealed class SplinePath : Component
     }
 
     /// <summary>Segment and curve parameter of a relative position, through the arc-length table.</summary>
+    [MethodImpl(HotPath.Options)]
     private void Locate(float relative, ref int sample, out int segment, out float t)
     {
         float g;
@@ -546,6 +549,7 @@ public sealed class SplinePath : Component
     /// last sample before d. <paramref name="hint"/> (or the one after it) is taken when d lies strictly
     /// between it and its successor, where it is the only answer; otherwise the table is searched.
     /// </summary>
+    [MethodImpl(HotPath.Options)]
     private int FindSample(float d, int hint)
     {
         var distances = m_distances;

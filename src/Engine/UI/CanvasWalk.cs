@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -34,6 +35,7 @@ internal static class CanvasWalk
         Visit(canvas.SceneObject, frame, frame.ToScreen, 1f, true, nodes, forDrawing);
     }
 
+    [MethodImpl(HotPath.Options)]
     private static void Visit(SceneObject obj, in UiFrame frame, Matrix3x2 drawToScreen, float alpha, bool blocks, List<Node> nodes, bool forDrawing)
     {
         var components = obj.ComponentList;

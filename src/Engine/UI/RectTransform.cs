@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -164,6 +165,7 @@ public sealed class RectTransform : Component
     /// Brings the anchored position and the transform's local position into agreement for the given parent
     /// rectangle and returns this rectangle in its own space.
     /// </summary>
+    [MethodImpl(HotPath.Options)]
     internal UiRect Sync(UiRect parentRect)
     {
         var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(m_anchorMin, m_anchorMax, m_pivot);
@@ -272,6 +274,7 @@ internal readonly record struct UiFrame(UiRect Rect, Matrix3x2 ToScreen, Canvas?
     /// Resolves an object from its parent's frame. An object without a rectangle component fills its parent,
     /// moved by its local position. <paramref name="local"/> is the object's own part of the mapping.
     /// </summary>
+    [MethodImpl(HotPath.Options)]
     internal static UiFrame Child(SceneObject obj, in UiFrame parent, out Matrix3x2 local)
     {
         var rt = FirstRect(obj);
@@ -295,6 +298,7 @@ internal readonly record struct UiFrame(UiRect Rect, Matrix3x2 ToScreen, Canvas?
     }
 
     /// <summary>Scale, then rotation (seen face on, so a turn about x or y foreshortens), then the move to the pivot.</summary>
+    [MethodImpl(HotPath.Options)]
     internal static Matrix3x2 LocalMatrix(Transform t, Vector2 pivotPosition)
     {
         var s = t.LocalScale;

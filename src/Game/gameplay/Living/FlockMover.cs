@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -27,6 +28,7 @@ public sealed class FlockMover : Component, IFlockableAgent
 
     public Vector3 GetCurrentVelocity() => m_velocity;
 
+    [MethodImpl(HotPath.Options)]
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -56,6 +57,7 @@ public sealed class FlockAgent : Component
     protected override void Update() => Tick();
 
     /// <summary>The frame's work: the flock velocity, limited, sent to the mover.</summary>
+    [MethodImpl(HotPath.Options)]
     public void Tick()
     {
         if (!m_canMove || m_flockLead == null)
@@ -78,6 +80,7 @@ public sealed class FlockAgent : Component
         m_flockableAgent?.SetVelocity(v);
     }
 
+    [MethodImpl(HotPath.Options)]
     public Vector3 CalculateFlockVelocity()
     {
         var lead = m_flockLead;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -52,6 +53,7 @@ public sealed class FlockLead : Component
     /// distance. Agents on the same spot push apart along a direction fixed by their places in the list, so
     /// they separate instead of producing a direction of no length.
     /// </summary>
+    [MethodImpl(HotPath.Options)]
     public Vector3 CumulativeRepulsiveForce(FlockAgent fromAgent)
     {
         var result = Vector3.Zero;
