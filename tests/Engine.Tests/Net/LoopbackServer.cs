@@ -71,7 +71,8 @@ internal sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         m_stopping = true;
-        m_listener.Stop();
+        // Close alone: it stops the listener too. Stop then Close unregisters the port twice, and the second time
+        // the listener binds the port again to look it up, which fails if anything has taken it meanwhile.
         m_listener.Close();
         m_loop.Wait(TimeSpan.FromSeconds(5));
     }
