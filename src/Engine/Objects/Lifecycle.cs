@@ -10,7 +10,9 @@ namespace Searchlight.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, CallbackMask> s_masks = new();
+    // Sized for every component type the game has: growing it compiles the dictionary's resizing code, a stall of
+    // milliseconds in whichever frame first meets one type too many.
+    private static readonly ConcurrentDictionary<Type, CallbackMask> s_masks = new(Environment.ProcessorCount, 512);
 
     private readonly World m_world;
     private readonly CallbackList m_update = new(CallbackKind.Update);

@@ -17,7 +17,8 @@ internal enum ContactPhase
 /// </summary>
 internal sealed class ContactEvents
 {
-    private static readonly ConcurrentDictionary<Type, ContactCallbacks> s_callbacksOf = new();
+    // Sized like the lifecycle's table of callbacks: growing it mid-play compiles its resizing code in that frame.
+    private static readonly ConcurrentDictionary<Type, ContactCallbacks> s_callbacksOf = new(Environment.ProcessorCount, 512);
     private static readonly string[] s_callbacks =
     [
         nameof(Component.OnTriggerEnter), nameof(Component.OnTriggerStay), nameof(Component.OnTriggerExit),
