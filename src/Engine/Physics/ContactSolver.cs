@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -21,7 +20,10 @@ internal sealed class ContactSolver
     /// <summary>Approach speed below which contacts do not bounce.</summary>
     private const float BounceThreshold = 1f;
 
-    private readonly List<Point> m_points = new();
+    // An array with a count rather than a list: a list of this struct is framework code the precompiler cannot
+    // compile for us, so the first contact of a run compiled it on the spot and ran it unoptimised for a while.
+    private Point[] m_points = new Point[64];
+    private int m_pointCount;
     private readonly List<ContactPair> m_pairs = new();
     private SolverBody[] m_bodies = [];
     private int m_static;
@@ -90,7 +92,7 @@ internal sealed class ContactSolver
                 InvInertia = moves ? b.InvInertiaWorld : Mat3.Zero,
             };
         }
-        m_points.Clear();
+        m_pointCount = 0;
         m_pairs.Clear();
         foreach (var pair in pairs)
         {
@@ -106,8 +108,9 @@ internal sealed class ContactSolver
         {
             pair.ImpulseOnB = Vector3.Zero;
         }
-        foreach (var p in m_points)
+        for (int i = 0; i < m_pointCount; i++)
         {
+            ref var p = ref m_points[i];
             var pair = m_pairs[p.Pair];
             pair.NormalImpulse[p.Index] = p.AccN;
             pair.TangentImpulse1[p.Index] = p.AccT1;
@@ -156,7 +159,13 @@ internal sealed class ContactSolver
             {
                 bias = MathF.Max(bias, -bounce * vn);
             }
-            m_points.Add(new Point
+            if (m_pointCount == m_points.Length)
+            {
+                var bigger = new Point[m_points.Length * 2];
+                Array.Copy(m_points, bigger, m_pointCount);
+                m_points = bigger;
+            }
+            m_points[m_pointCount++] = new Point
             {
                 Pair = pairIndex,
                 Index = i,
@@ -183,18 +192,17 @@ internal sealed class ContactSolver
                 AccN = pair.NormalImpulse[i],
                 AccT1 = pair.TangentImpulse1[i],
                 AccT2 = pair.TangentImpulse2[i],
-            });
+            };
         }
     }
 
-    [MethodImpl(HotPath.Options)]
     private void Iterate()
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_points);
+        var points = m_points;
         var bodies = m_bodies;
-        for (int i = 0; i < span.Length; i++)
+        for (int i = 0; i < m_pointCount; i++)
         {
-            ref var p = ref span[i];
+            ref var p = ref points[i];
             ref var a = ref bodies[p.BodyA];
             ref var b = ref bodies[p.BodyB];
 
@@ -226,8 +234,9 @@ internal sealed class ContactSolver
 
     private void WarmStart()
     {
-        foreach (var p in m_points)
+        for (int i = 0; i < m_pointCount; i++)
         {
+            ref var p = ref m_points[i];
             Apply(ref m_bodies[p.BodyA], ref m_bodies[p.BodyB], p.RA, p.RB, p.N * p.AccN + p.T1 * p.AccT1 + p.T2 * p.AccT2);
         }
     }

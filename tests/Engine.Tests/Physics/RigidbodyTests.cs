@@ -56,6 +56,21 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Many_boxes_at_once_all_rest_on_the_ground_past_the_solvers_first_capacity()
+    {
+        // 30 boxes with four corners each on the ground: more contact points in one step than the solver starts with.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var boxes = Enumerable.Range(0, 30).Select(i => f.Box($"Box{i}", new Vector3(i * 1.5f, 0.6f, 0f), body: true, record: false)).ToList();
+        f.Steps(200);
+        foreach (var box in boxes)
+        {
+            Assert.InRange(box.Transform.Position.Y, 0.48f, 0.51f);
+            Assert.True(box.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f, box.Name);
+        }
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_code_pushes_a_dynamic_box_and_is_not_pushed_back()
     {
         var f = new PhysicsFixture();
