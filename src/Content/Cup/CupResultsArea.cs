@@ -54,7 +54,11 @@ public sealed class CupResultsArea : Component, ITournamentResultsArea<CupStandi
         {
             SceneObject.Destroy(m_panel);
         }
-        m_panel = BuildPanel(canvas.Transform, result).SceneObject;
+        // Inside the result screen's layout box when it has one, so in a landscape window the standings shrink and
+        // stand with the card instead of over it.
+        var screen = ScreenManager.Instance!.GetCurrentScreen();
+        var box = screen?.SceneObject.GetComponentInChildren<PortraitColumn>()?.Transform ?? canvas.Transform;
+        m_panel = BuildPanel(box, result).SceneObject;
     }
 
     public static string Headline(CupRoundResult result) => result.Outcome switch
@@ -65,11 +69,11 @@ public sealed class CupResultsArea : Component, ITournamentResultsArea<CupStandi
         _ => "ROUND LOST · A NEW CUP BEGINS",
     };
 
-    private static RectTransform BuildPanel(Transform canvas, CupRoundResult result)
+    private static RectTransform BuildPanel(Transform parent, CupRoundResult result)
     {
         var rows = result.Standings;
         float height = 110f + rows.Count * RowHeight;
-        var panel = UiKit.Rect("Cup results", canvas, Top, new Vector2(0, -24 - height * 0.5f), new Vector2(940, height));
+        var panel = UiKit.Rect("Cup results", parent, Top, new Vector2(0, -24 - height * 0.5f), new Vector2(940, height));
         panel.Transform.SetAsLastSibling();
         UiKit.Image(panel, UiKit.Panel, cornerRadius: 40).RaycastTarget = false;
         var colour = result.Outcome switch

@@ -188,11 +188,14 @@ internal static class EconomyTemplates
         return root;
     }
 
-    /// <summary>The result screen's coins: the balance rolling up from where the stage began, and what the stage paid.</summary>
+    /// <summary>
+    /// The result screen's coins: the balance rolling up from where the stage began, and what the stage paid. They sit
+    /// between the result card and the continue button; the top of the screen is the cup's standings.
+    /// </summary>
     public static void AddToResultScreen(Transform screen)
     {
-        var counter = CoinCounter(screen, Top, new Vector2(0, -220), new Vector2(460, 150));
-        var earned = UiKit.Label(screen, "Earned", "", Top, new Vector2(0, -340), new Vector2(800, 70), 48, EconomyTemplates.Coin, bold: true);
+        var counter = CoinCounter(screen, Top, new Vector2(0, -1270), new Vector2(460, 150));
+        var earned = UiKit.Label(screen, "Earned", "", Top, new Vector2(0, -1400), new Vector2(800, 70), 48, EconomyTemplates.Coin, bold: true);
         counter.SceneObject.AddComponent<RollFromStageStart>(r =>
         {
             r.m_counter = counter;
