@@ -19,16 +19,23 @@ public static class CupContent
     public static void Register(World world)
     {
         CupBadges.PaintAhead();
-        var assembly = typeof(CupContent).Assembly;
-        foreach (var name in assembly.GetManifestResourceNames())
+        foreach (var (name, asset) in s_recordings.Value)
         {
-            if (name.StartsWith(GhostManager.STORE_PATH, StringComparison.Ordinal))
-            {
-                world.Resources.Register(name, new TextAsset(name[GhostManager.STORE_PATH.Length..], () => Read(assembly, name)));
-            }
+            world.Resources.Register(name, asset);
         }
         world.Scenes.Register(ResultsSceneName, _ => CupResultsArea.Build());
     }
+
+    // The packaged recordings never change in a run, so every world shares one asset each, and with it the parse
+    // the ghost manager keeps per asset.
+    private static readonly Lazy<List<(string Name, TextAsset Asset)>> s_recordings = new(() =>
+    {
+        var assembly = typeof(CupContent).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(name => name.StartsWith(GhostManager.STORE_PATH, StringComparison.Ordinal))
+            .Select(name => (name, new TextAsset(name[GhostManager.STORE_PATH.Length..], () => Read(assembly, name))))
+            .ToList();
+    });
 
     public static void AddManagers(SceneObject managers)
     {

@@ -87,6 +87,8 @@ public sealed class RivalSquadron : Component
         {
             cup?.RegisterRound(m_player, m_rivals);
         }
+        // The course after this one is usually the next to fly: its recordings are read while this stage plays.
+        ghosts?.ParseAhead(m_courseId + 1);
     }
 
     protected override void OnDestroy()

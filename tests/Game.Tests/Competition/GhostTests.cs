@@ -175,6 +175,41 @@ public class GhostTests
         Assert.Equal([1f, 2f, 3f], second.m_frames.Select(f => f.position.x));
     }
 
+    [Fact]
+    public void A_course_parsed_ahead_is_read_off_the_main_thread_loads_the_same_frames_and_a_bad_recording_is_still_logged_on_load()
+    {
+        var host = new HeadlessHost();
+        var manager = GhostManager.Instance!;
+        string good = JsonUtility.ToJson(Recording(10f, 1, 2, 3));
+        var readers = new List<int>();
+        host.World.Resources.Register(GhostManager.STORE_PATH + GhostManager.FileName(5, 0), new TextAsset("good", () =>
+        {
+            lock (readers)
+            {
+                readers.Add(Environment.CurrentManagedThreadId);
+            }
+            return Encoding.UTF8.GetBytes(good);
+        }));
+        host.World.Resources.Register(GhostManager.STORE_PATH + GhostManager.FileName(5, 1), new TextAsset("bad", "not json at all"));
+        int errors = host.World.Log.ErrorCount;
+
+        var ahead = manager.ParseAhead(5);
+        // Polled on this thread, so the load below runs here and not on the worker's thread.
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); !ahead.IsCompleted && DateTime.UtcNow < deadline;)
+        {
+            Thread.Sleep(1);
+        }
+        Assert.True(ahead.IsCompletedSuccessfully);
+        Assert.Equal(errors, host.World.Log.ErrorCount);
+        Assert.Equal(1, manager.BuildFileNamesForLevel(5));
+
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, readers);
+        Assert.Equal([1f, 2f, 3f], manager.GetGhostData(0)!.m_frames.Select(f => f.position.x));
+        Assert.Equal(errors + 1, host.World.Log.ErrorCount);
+        Assert.Contains(host.World.Log.Recent, e => e.Message.StartsWith("GhostData/Track_l5_g1\n Cannot open file.", StringComparison.Ordinal));
+        Assert.True(manager.ParseAhead(99).IsCompleted);
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { "empty", "" },

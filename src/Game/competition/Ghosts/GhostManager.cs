@@ -248,6 +248,51 @@ public sealed partial class GhostManager : Singleton<GhostManager>
     // parsed once. Callers get their own frame list; the frames' metadata lists are shared and only ever read.
     private static readonly ConditionalWeakTable<TextAsset, GhostData> s_parsed = new();
 
+    /// <summary>
+    /// Parses the packaged recordings of <paramref name="levelID"/> on a worker, for a stage still to come: its rivals
+    /// then find them parsed instead of parsing them in the stage's first frame, a few milliseconds in all. One the
+    /// worker has not finished, or cannot use, is parsed when it loads, as it would be without this.
+    /// </summary>
+    public Task ParseAhead(int levelID)
+    {
+        var recordings = new List<TextAsset>();
+        for (int n = 0; n < MAX_RECORDINGS_PER_LEVEL; n++)
+        {
+            string path = STORE_PATH + FileName(levelID, n);
+            if (!World.Resources.Contains(path))
+            {
+                break;
+            }
+            if (World.Resources.Load<TextAsset>(path) is { } asset && !s_parsed.TryGetValue(asset, out _))
+            {
+                recordings.Add(asset);
+            }
+        }
+        return recordings.Count == 0 ? Task.CompletedTask : ParseOnWorker(recordings);
+    }
+
+    private static Task ParseOnWorker(List<TextAsset> recordings) => Task.Run(() =>
+    {
+        foreach (var asset in recordings)
+        {
+            if (s_parsed.TryGetValue(asset, out _))
+            {
+                continue;
+            }
+            try
+            {
+                if (Parse(asset.Bytes, out _) is { } data)
+                {
+                    s_parsed.AddOrUpdate(asset, data);
+                }
+            }
+            catch (IOException)
+            {
+                // Left to the load, which says what is wrong with it.
+            }
+        }
+    });
+
     private static GhostData Copy(GhostData data) => new()
     {
         m_fileName = data.m_fileName,
