@@ -44,7 +44,6 @@ public static class SniperOverlayTemplate
         root.AddComponent<RectTransform>().FillParent();
         UiMotion.Animatable(root);
         root.AddComponent<SniperPopup>();
-        UiMotion.AddUIAnimator(root, Fade(PopUpBase.ANIM_INTRO, 0.25f, 0f, 1f), Fade(PopUpBase.ANIM_OUTRO, 0.15f, 1f, 0f));
         var t = root.Transform;
         var centre = new Vector2(0.5f);
 
@@ -70,7 +69,15 @@ public static class SniperOverlayTemplate
         var dot = UiKit.Dot(t, "Centre dot", centre, Vector2.Zero, 9f, s_accent);
         dot.RaycastTarget = false;
 
-        UiKit.Label(t, "Hint", HINT, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(980, 70), 40, new Color(1f, 1f, 1f, 0.8f), bold: true);
+        var hint = UiKit.Label(t, "Hint", HINT, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(980, 70), 40, new Color(1f, 1f, 1f, 0.8f), bold: true);
+        UiMotion.Animatable(hint.SceneObject);
+        // The overlay closes as the stage's result comes in: the scope fades out over it, but the aiming hint goes at
+        // once, so it never reads as an instruction for the result screen.
+        var intro = Fade(PopUpBase.ANIM_INTRO, 0.25f, 0f, 1f);
+        intro.AnimateFloat("Hint", UiAnimatedProperties.ALPHA, AnimationCurve.Constant(0f, 1f, 1f));
+        var outro = Fade(PopUpBase.ANIM_OUTRO, 0.15f, 1f, 0f);
+        outro.AnimateFloat("Hint", UiAnimatedProperties.ALPHA, AnimationCurve.Constant(0f, 1f, 0f));
+        UiMotion.AddUIAnimator(root, intro, outro);
 
         foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
         {

@@ -4,6 +4,7 @@ using HVCore.UI;
 using HVGameplay;
 using HVUserInterface;
 using Searchlight.Content;
+using Searchlight.Content.Police;
 using Searchlight.Content.Scenes;
 using Searchlight.Engine;
 
@@ -211,6 +212,12 @@ public sealed class SniperShotTests : IDisposable
 
         Assert.True(overlay.IsClosing);
         Assert.Contains(m_host.World.FindObjectsOfType<AudioSource>(), s => s.IsPlaying && s.Clip == click);
+        // The scope fades out over the next screen; its aiming hint is gone from the outro's first frame.
+        var hint = overlay.SceneObject.GetComponentsInChildren<Text>().Single(t => t.Value == SniperOverlayTemplate.HINT);
+        m_host.Step();
+        Assert.True(Component.IsAlive(overlay));
+        Assert.Equal(0f, hint.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(overlay.GetComponent<CanvasGroup>()!.Alpha > 0f);
         m_host.RunFor(0.5f);
         Assert.False(Component.IsAlive(overlay));
         Assert.Equal(0, PopUpBase.PopupsActive);
