@@ -28,7 +28,8 @@ internal static class HangarTemplate
         UiMotion.AddUIAnimator(root, UiMotion.PopUpIntro(), UiMotion.PopUpOutro());
         var backdrop = UiKit.Backdrop(root.Transform);
         backdrop.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None).OnClick.AddListener(popUp.OnClosePressed);
-        var card = UiKit.Card(root.Transform, new Vector2(0, 20), new Vector2(1000, 1700));
+        // Nearly as tall as the portrait screen: in a landscape window it shrinks to fit, its title and its close button on screen.
+        var card = UiKit.Card(UiKit.PortraitBox(root.Transform, "Hangar column"), new Vector2(0, 20), new Vector2(1000, 1700));
         card.SceneObject.GetComponent<Image>()!.Color = UiKit.PanelOpaque;
         var c = card.Transform;
 

@@ -54,22 +54,6 @@ internal static class ScreenTemplates
     private static void Backdrop(Transform screen, Color? color = null) =>
         UiKit.Backdrop(screen, color).SceneObject.AddComponent<ScreenBackdropClick>();
 
-    /// <summary>
-    /// The screen's layout box: the whole screen upright, a scaled portrait column in the middle of a landscape
-    /// window, so the pieces laid out for a phone keep their places instead of running into each other.
-    /// </summary>
-    private static Transform MiddleColumn(SceneObject root, string name)
-    {
-        var column = UiKit.Fill(name, root.Transform);
-        column.SceneObject.AddComponent<PortraitColumn>(c =>
-        {
-            c.m_landscapeAnchor = new Vector2(0.5f, 0f);
-            c.m_middleClearance = 0f;
-            c.m_sideMargin = 0f;
-        });
-        return column.Transform;
-    }
-
     private static void Music(SceneObject root, bool play) =>
         root.AddComponent<ScreenMusic>(m => m.m_pickClip = play ? list => list.MusicMain : list => list.MusicMenu);
 
@@ -87,7 +71,7 @@ internal static class ScreenTemplates
         Music(root, play: false);
         // The whole screen upright; in a landscape window a scaled portrait column in the middle, so the title, the
         // upgrade cards and the buttons keep their places instead of running into each other.
-        var t = MiddleColumn(root, "Start column");
+        var t = UiKit.PortraitBox(root.Transform, "Start column");
         var shade = UiKit.Rect("Top shade", t, Top, new Vector2(0, -300), new Vector2(1080, 600));
         UiKit.Image(shade, new Color(0.043f, 0.063f, 0.125f, 0.6f)).RaycastTarget = false;
         UiKit.Label(t, "Title", "SEARCHLIGHT", Top, new Vector2(0, -340), new Vector2(980, 170), 132, Color.FromHex("#FFE6B0"), bold: true);
@@ -167,7 +151,7 @@ internal static class ScreenTemplates
         Music(root, play: false);
         Backdrop(root.Transform);
         // Top to bottom: the cup's standings (added after the stage, see CupResultsArea), the card, the coins, the button.
-        var t = MiddleColumn(root, "Result column");
+        var t = UiKit.PortraitBox(root.Transform, "Result column");
         var card = UiKit.Card(t, new Vector2(0, 160), new Vector2(920, 760));
         var badge = UiKit.Dot(card.Transform, "Badge", Top, new Vector2(0, -150), 170, UiKit.Green);
         UiKit.Label(badge.Transform, "Tick", "✓", Centre, new Vector2(0, 4), new Vector2(150), 110, UiKit.TextColor, bold: true);
@@ -190,7 +174,7 @@ internal static class ScreenTemplates
         var (root, screen) = Root<GameOverScreen>("GameOverScreen");
         Music(root, play: false);
         Backdrop(root.Transform);
-        var t = MiddleColumn(root, "Result column");
+        var t = UiKit.PortraitBox(root.Transform, "Result column");
         var card = UiKit.Card(t, new Vector2(0, 160), new Vector2(920, 700));
         var badge = UiKit.Dot(card.Transform, "Badge", Top, new Vector2(0, -150), 170, UiKit.Red);
         UiKit.Label(badge.Transform, "Mark", "!", Centre, new Vector2(0, 4), new Vector2(150), 120, UiKit.TextColor, bold: true);

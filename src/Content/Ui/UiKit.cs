@@ -1,4 +1,5 @@
 using System.Numerics;
+using HVUserInterface;
 using Searchlight.Engine;
 
 namespace Searchlight.Content.Ui;
@@ -106,6 +107,23 @@ internal static class UiKit
     public static Image Backdrop(Transform parent, Color? color = null) => Image(Fill("Backdrop", parent), color ?? Dim);
 
     /// <summary>A centred card in the panel colour.</summary>
+    /// <summary>
+    /// A layout box for pieces laid out for a phone held upright: the whole parent upright, a scaled portrait column
+    /// in the middle of a landscape window, so the pieces keep their places instead of running into each other or
+    /// off the screen.
+    /// </summary>
+    public static Transform PortraitBox(Transform parent, string name)
+    {
+        var box = Fill(name, parent);
+        box.SceneObject.AddComponent<PortraitColumn>(c =>
+        {
+            c.m_landscapeAnchor = new Vector2(0.5f, 0f);
+            c.m_middleClearance = 0f;
+            c.m_sideMargin = 0f;
+        });
+        return box.Transform;
+    }
+
     public static RectTransform Card(Transform parent, Vector2 position, Vector2 size)
     {
         var card = Rect("Card", parent, new Vector2(0.5f), position, size);
