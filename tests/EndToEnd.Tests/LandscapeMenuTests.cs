@@ -6,8 +6,8 @@ using Searchlight.Engine;
 namespace Searchlight.EndToEnd.Tests;
 
 /// <summary>
-/// The hangar, opened from the start screen in a window held upright and in one turned on its side, and the level
-/// list upright: every button and every label lies on the screen, so the way out is always there to press.
+/// The hangar and the level list, opened from the start screen in a window held upright and in one turned on its
+/// side: every button and every label lies on the screen, so the way out is always there to press.
 /// </summary>
 public sealed class LandscapeMenuTests
 {
@@ -16,6 +16,8 @@ public sealed class LandscapeMenuTests
     [InlineData("Hangar button", 960, 540)]
     [InlineData("Hangar button", 1280, 720)]
     [InlineData("Levels button", 540, 960)]
+    [InlineData("Levels button", 960, 540)]
+    [InlineData("Levels button", 1280, 720)]
     public void What_the_start_screen_opens_keeps_its_buttons_and_labels_on_screen(string opener, int width, int height)
     {
         using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));

@@ -193,8 +193,10 @@ internal static class ScreenTemplates
     private static SceneObject BuildLevelSelect()
     {
         var (root, screen) = Root<LevelSelectScreen>("LevelSelectScreen");
-        var t = root.Transform;
-        Backdrop(t, Color.FromHex("#0B1020EB"));
+        Backdrop(root.Transform, Color.FromHex("#0B1020EB"));
+        // The title, the page dots and the back button in a portrait column, and each page's tiles in one of their
+        // own, so a landscape window keeps them apart; the strip of pages stays as wide as the screen.
+        var t = UiKit.PortraitBox(root.Transform, "Levels column");
         UiKit.Label(t, "Title", "LEVELS", Top, new Vector2(0, -200), new Vector2(900, 150), 110, UiKit.Accent, bold: true);
         UiKit.Label(t, "Progress", "NOW PLAYING · " + ProgressCaption(), Top, new Vector2(0, -310), new Vector2(900, 70), 42, UiKit.Muted);
 
@@ -206,29 +208,31 @@ internal static class ScreenTemplates
         var gap = new Vector2(30, 30);
         float width = columns * tileSize.X + (columns - 1) * gap.X;
         // The pages stand side by side on a strip as wide as the screen; a swipe slides the strip by one screen.
-        var strip = UiKit.Fill("Pages", t);
+        var strip = UiKit.Fill("Pages", root.Transform);
         for (int p = 0; p < pageCount; p++)
         {
             var page = UiKit.Fill($"Page {p + 1}", strip.Transform);
             page.SetStretch(new Vector2(p, 0f), new Vector2(p + 1, 1f));
+            var grid = UiKit.PortraitBox(page.Transform, "Tiles");
             for (int i = 0; i < LevelsPerPage && p * LevelsPerPage + i < count; i++)
             {
                 int col = i % columns;
                 int row = i / columns;
                 var position = new Vector2(-width * 0.5f + tileSize.X * 0.5f + col * (tileSize.X + gap.X), -520 - row * (tileSize.Y + gap.Y));
-                LevelTile(page.Transform, p * LevelsPerPage + i, current, position, tileSize);
+                LevelTile(grid, p * LevelsPerPage + i, current, position, tileSize);
             }
         }
 
+        var footer = UiKit.PortraitBox(root.Transform, "Levels footer");
         var dots = new Image[pageCount];
         const float dotStep = 64f;
         for (int p = 0; p < pageCount; p++)
         {
-            dots[p] = UiKit.Dot(t, $"Page dot {p + 1}", Top, new Vector2((p - (pageCount - 1) * 0.5f) * dotStep, -1000), 30, UiKit.Muted);
+            dots[p] = UiKit.Dot(footer, $"Page dot {p + 1}", Top, new Vector2((p - (pageCount - 1) * 0.5f) * dotStep, -1000), 30, UiKit.Muted);
         }
         if (pageCount > 1)
         {
-            UiKit.Label(t, "Swipe hint", "SWIPE FOR MORE LEVELS", Top, new Vector2(0, -1070), new Vector2(900, 60), 36, UiKit.Muted);
+            UiKit.Label(footer, "Swipe hint", "SWIPE FOR MORE LEVELS", Top, new Vector2(0, -1070), new Vector2(900, 60), 36, UiKit.Muted);
         }
         var swipe = root.AddComponent<SwipeDetector>();
         var pager = strip.SceneObject.AddComponent<PagedList>(l =>
@@ -242,7 +246,7 @@ internal static class ScreenTemplates
         });
         pager.ShowPage(Math.Min(current, count - 1) / LevelsPerPage, slide: false);
 
-        UiKit.SecondaryButton(t, "Back button", "BACK", Bottom, new Vector2(0, 200), new Vector2(560, 180), () =>
+        UiKit.SecondaryButton(footer, "Back button", "BACK", Bottom, new Vector2(0, 200), new Vector2(560, 180), () =>
         {
             UiSounds.Negative();
             screen.OnBackPressed();
