@@ -6,7 +6,7 @@ using Searchlight.Engine;
 namespace Searchlight.EndToEnd.Tests;
 
 /// <summary>
-/// The hangar and the level list, opened from the start screen in a window held upright and in one turned on its
+/// The hangar, the level list and the settings, opened from the start screen in a window held upright and in one turned on its
 /// side: every button and every label lies on the screen, so the way out is always there to press.
 /// </summary>
 public sealed class LandscapeMenuTests
@@ -18,6 +18,9 @@ public sealed class LandscapeMenuTests
     [InlineData("Levels button", 540, 960)]
     [InlineData("Levels button", 960, 540)]
     [InlineData("Levels button", 1280, 720)]
+    [InlineData("Settings button", 540, 960)]
+    [InlineData("Settings button", 960, 540)]
+    [InlineData("Settings button", 1280, 720)]
     public void What_the_start_screen_opens_keeps_its_buttons_and_labels_on_screen(string opener, int width, int height)
     {
         using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));

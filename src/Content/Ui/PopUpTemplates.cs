@@ -35,7 +35,8 @@ internal static class PopUpTemplates
         var popUp = root.AddComponent<T>();
         UiMotion.AddUIAnimator(root, UiMotion.PopUpIntro(), UiMotion.PopUpOutro());
         var backdrop = UiKit.Backdrop(root.Transform);
-        var card = UiKit.Card(root.Transform, cardPosition, cardSize);
+        // Laid out on the portrait screen, like the start screen beneath: in a landscape window both shrink alike.
+        var card = UiKit.Card(UiKit.PortraitBox(root.Transform, name + " column"), cardPosition, cardSize);
         card.SceneObject.GetComponent<Image>()!.Color = UiKit.PanelOpaque;
         return (root, popUp, card, backdrop);
     }
