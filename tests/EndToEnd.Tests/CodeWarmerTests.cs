@@ -31,6 +31,17 @@ public class CodeWarmerTests
         public T Get() => value;
     }
 
+    public static class Closures
+    {
+        // A lambda that captures: the compiler makes a generic type for it, which no code names with Reading.
+        public static Func<T> Later<T>(T value) where T : struct => () => value;
+    }
+
+    public static class ClosureCaller
+    {
+        public static int Read(Reading reading) => Closures.Later(reading)().Value;
+    }
+
     [Fact]
     public async Task Generic_code_over_value_types_that_the_code_names_is_compiled_before_its_first_call()
     {
@@ -43,6 +54,20 @@ public class CodeWarmerTests
         long compiledOnFirstCall = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
         Assert.Equal([1, 4], [picked.Value, held.Value]);
+        Assert.Equal(0, compiledOnFirstCall);
+    }
+
+    [Fact]
+    public async Task The_closures_of_generic_code_over_value_types_are_compiled_before_their_first_call()
+    {
+        await CodeWarmer.Start([typeof(CodeWarmerTests).Assembly]);
+        var reading = new Reading(3);
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var later = Closures.Later(reading)();
+        long compiledOnFirstCall = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(3, later.Value);
         Assert.Equal(0, compiledOnFirstCall);
     }
 

@@ -121,6 +121,48 @@ internal static class CodeWarmer
             {
                 skipped++;
             }
+            if (method.IsGenericMethod && method is MethodInfo generic)
+            {
+                var (done, left) = CompileClosures(generic);
+                compiled += done;
+                skipped += left;
+            }
+        }
+        return (compiled, skipped);
+    }
+
+    /// <summary>
+    /// The closures the compiler makes for a generic method's lambdas are generic types nested in its declaring type,
+    /// taking the method's type arguments; no code names them with those arguments, so they are compiled here for
+    /// each instantiation compiled above (a tween over vectors otherwise compiled its closure on its first run).
+    /// </summary>
+    private static (int Compiled, int Skipped) CompileClosures(MethodInfo method)
+    {
+        var declaring = method.DeclaringType;
+        var arguments = method.GetGenericArguments();
+        if (declaring == null || declaring.IsGenericType)
+        {
+            return (0, 0);
+        }
+        int compiled = 0, skipped = 0;
+        foreach (var nested in declaring.GetNestedTypes(BindingFlags.NonPublic))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != arguments.Length
+                || !nested.Name.StartsWith("<>c__DisplayClass", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            try
+            {
+                var (done, left) = Compile(nested.MakeGenericType(arguments));
+                compiled += done;
+                skipped += left;
+            }
+            catch (ArgumentException)
+            {
+                // The closure of another generic method, whose constraints these arguments do not meet.
+                skipped++;
+            }
         }
         return (compiled, skipped);
     }
