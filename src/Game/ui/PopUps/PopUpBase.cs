@@ -27,7 +27,6 @@ public class PopUpBase : Component
     private bool m_counted;
     private bool m_closing;
 
-    /// <summary>Raised with the number of open pop-ups whenever one opens or is destroyed.</summary>
     /// <summary>The open pop-ups of one world, and who hears their count change there.</summary>
     private sealed class CountHandlers
     {
