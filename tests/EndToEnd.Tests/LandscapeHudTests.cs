@@ -68,18 +68,7 @@ public sealed class LandscapeHudTests
         host.StepFrames(30);
 
         string[] names = ["Title", "Upgrades", "Start button", "Levels button", "Hangar button"];
-        var rects = names.Select(n => Named(host.World, n).ScreenRect).ToArray();
-        for (int a = 0; a < rects.Length; a++)
-        {
-            var r = rects[a];
-            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{names[a]} {r} leaves the screen");
-            for (int b = a + 1; b < rects.Length; b++)
-            {
-                var o = rects[b];
-                bool overlap = r.XMin < o.XMax && o.XMin < r.XMax && r.YMin < o.YMax && o.YMin < r.YMax;
-                Assert.False(overlap, $"{names[a]} {r} overlaps {names[b]} {o}");
-            }
-        }
+        ScreenLayout.AssertApartAndOnScreen(names.Select(n => (n, Named(host.World, n).ScreenRect)).ToList(), width, height);
     }
 
     private static RectTransform Named(World world, string name) =>

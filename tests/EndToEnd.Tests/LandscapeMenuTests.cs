@@ -48,9 +48,7 @@ public sealed class LandscapeMenuTests
         Assert.NotEmpty(pieces);
         foreach (var piece in pieces)
         {
-            var r = piece.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
-                $"{piece.SceneObject.Path} {r} leaves the {width}x{height} window");
+            ScreenLayout.AssertOnScreen(piece.SceneObject.Path, piece.GetComponent<RectTransform>()!.ScreenRect, width, height);
         }
         Assert.Equal(0, world.Log.ErrorCount);
     }

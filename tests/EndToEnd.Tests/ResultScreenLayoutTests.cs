@@ -42,17 +42,7 @@ public sealed class ResultScreenLayoutTests
             ("Continue button", Within(screen, "Continue button")),
             ("Cup results", world.AllObjects().Single(o => o.Name == "Cup results").GetComponent<RectTransform>()!),
         };
-        for (int a = 0; a < pieces.Length; a++)
-        {
-            var r = pieces[a].Rect.ScreenRect;
-            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{pieces[a].Name} {r} leaves the screen");
-            for (int b = a + 1; b < pieces.Length; b++)
-            {
-                var o = pieces[b].Rect.ScreenRect;
-                bool overlap = r.XMin < o.XMax && o.XMin < r.XMax && r.YMin < o.YMax && o.YMin < r.YMax;
-                Assert.False(overlap, $"{pieces[a].Name} {r} overlaps {pieces[b].Name} {o}");
-            }
-        }
+        ScreenLayout.AssertApartAndOnScreen(pieces.Select(p => (p.Name, p.Rect.ScreenRect)).ToList(), width, height);
         Assert.Equal(0, world.Log.ErrorCount);
     }
 
