@@ -31,6 +31,9 @@ public sealed class AutoPilot
 
     private readonly World m_world;
     private readonly List<Button> m_buttons = new();
+    private readonly KeptSearch<Button> m_allButtons;
+    private readonly KeptSearch<StartScreen> m_startScreens;
+    private readonly KeptSearch<UpgradeButton> m_upgrades;
     private Helicopter? m_helicopter;
     private float m_sinceButtonSearch = ButtonSearchInterval;
     private float m_idle;
@@ -43,6 +46,9 @@ public sealed class AutoPilot
     public AutoPilot(World world)
     {
         m_world = world;
+        m_allButtons = new KeptSearch<Button>(world);
+        m_startScreens = new KeptSearch<StartScreen>(world);
+        m_upgrades = new KeptSearch<UpgradeButton>(world);
     }
 
     /// <summary>Real seconds spent reading a screen, the suspect panel or a group of reactions before pressing.</summary>
@@ -113,15 +119,15 @@ public sealed class AutoPilot
     /// </summary>
     private Button? FindUpgradeToBuy()
     {
-        var screen = m_world.FindObjectOfType<StartScreen>();
+        var screen = m_startScreens.FirstActive();
         if (screen == null || screen == m_shoppedAt || !UpgradeManager.Exist)
         {
             return null;
         }
         UpgradeButton? cheapest = null;
-        foreach (var upgrade in m_world.FindObjectsOfType<UpgradeButton>())
+        foreach (var upgrade in m_upgrades.All())
         {
-            if (upgrade.Button is { } b && b.IsInteractable() && upgrade.SceneObject.ActiveInHierarchy && !upgrade.IsAtLevelCap() &&
+            if (KeptSearch<UpgradeButton>.IsActive(upgrade) && upgrade.Button is { } b && b.IsInteractable() && !upgrade.IsAtLevelCap() &&
                 BaseBank.Instance?.CanAfford(upgrade.UpgradeCost) == true && (cheapest == null || upgrade.UpgradeCost < cheapest.UpgradeCost))
             {
                 cheapest = upgrade;
@@ -194,21 +200,23 @@ public sealed class AutoPilot
 
     private Button? FindButton(string[] captions, SceneObject? under = null)
     {
-        // One walk of the world for all the captions: the pilot looks every frame it is not steering.
-        // Into a kept list: the pilot's own garbage would count against the game's in the window's figures.
+        // One walk for all the captions, into a kept list: the pilot's own garbage would count against the game's in
+        // the window's figures.
+        List<Button> buttons;
         if (under != null)
         {
             under.GetComponentsInChildren(m_buttons);
+            buttons = m_buttons;
         }
         else
         {
-            m_world.FindObjectsOfType(m_buttons);
+            buttons = m_allButtons.All();
         }
         foreach (var caption in captions)
         {
-            foreach (var button in m_buttons)
+            foreach (var button in buttons)
             {
-                if (button.IsInteractable() && button.SceneObject.ActiveInHierarchy &&
+                if (KeptSearch<Button>.IsActive(button) && button.IsInteractable() &&
                     button.GetComponentInChildren<Text>()?.Value.Contains(caption, StringComparison.OrdinalIgnoreCase) == true)
                 {
                     return button;

@@ -54,8 +54,8 @@ public sealed class World : IDisposable
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Moves on whenever a parent changes or a component is added or destroyed, so answers that depend
-    /// only on the hierarchy and its components can be kept until it moves.</summary>
-    internal long HierarchyVersion { get; private set; }
+    /// only on the hierarchy and its components can be kept until it moves. Turning objects on or off leaves it.</summary>
+    public long HierarchyVersion { get; private set; }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;
 
