@@ -1,7 +1,5 @@
 using System.Globalization;
 using HVUserInterface;
-using Searchlight.Content;
-using Searchlight.Content.Scenes;
 using Searchlight.Desktop.Autoplay;
 using Searchlight.Engine;
 
@@ -12,9 +10,7 @@ public class AutoPilotTests
 {
     private static (HeadlessHost Host, AutoPilot Pilot) Boot()
     {
-        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
-        GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(BootScene.Name);
+        var host = GameBoot.Host();
         return (host, new AutoPilot(host.World));
     }
 
@@ -63,9 +59,7 @@ public class AutoPilotStageTests
     [Fact]
     public void The_pilot_plays_a_whole_stage_to_the_next_start_screen_through_pointer_input_only()
     {
-        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
-        GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(BootScene.Name);
+        var host = GameBoot.Host();
         var pilot = new AutoPilot(host.World);
         var lines = new StringWriter();
         using var reporter = new StageReporter(host.World, lines);

@@ -46,9 +46,7 @@ public class CupTests
     [Fact]
     public void The_pilot_flies_a_round_against_recorded_rivals_and_the_round_is_decided_and_shown()
     {
-        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
-        GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(BootScene.Name);
+        var host = GameBoot.Host();
         var pilot = new AutoPilot(host.World);
         int sorts = 0;
         var orders = new HashSet<string>();

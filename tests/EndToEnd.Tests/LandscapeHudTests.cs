@@ -1,9 +1,7 @@
 using System.Numerics;
 using HVGameplay;
 using HVUserInterface;
-using Searchlight.Content;
 using Searchlight.Content.Pursuit;
-using Searchlight.Content.Scenes;
 using Searchlight.Desktop.Autoplay;
 using Searchlight.Engine;
 
@@ -21,10 +19,8 @@ public sealed class LandscapeHudTests
     [InlineData(1280, 720)]
     public void The_card_the_panel_and_the_reactions_leave_the_light_in_view(int width, int height)
     {
-        using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));
+        using var host = GameBoot.Host(width, height);
         var world = host.World;
-        GameContent.Register(world);
-        world.Scenes.LoadScene(BootScene.Name);
         Screen? Current() => ScreenManager.Exist ? ScreenManager.Instance!.GetCurrentScreen() : null;
         Helicopter? Heli() => GameManager.Exist ? GameManager.Instance!.Helicopter : null;
 
@@ -61,9 +57,7 @@ public sealed class LandscapeHudTests
     [InlineData(1280, 720)]
     public void The_start_screen_keeps_its_title_cards_and_buttons_apart_and_on_screen(int width, int height)
     {
-        using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));
-        GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(BootScene.Name);
+        using var host = GameBoot.Host(width, height);
         Assert.True(host.RunUntil(() => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is StartScreen, 10f));
         host.StepFrames(30);
 

@@ -1,6 +1,4 @@
 using HVUserInterface;
-using Searchlight.Content;
-using Searchlight.Content.Scenes;
 using Searchlight.Engine;
 
 namespace Searchlight.EndToEnd.Tests;
@@ -23,10 +21,8 @@ public sealed class LandscapeMenuTests
     [InlineData("Settings button", 1280, 720)]
     public void What_the_start_screen_opens_keeps_its_buttons_and_labels_on_screen(string opener, int width, int height)
     {
-        using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));
+        using var host = GameBoot.Host(width, height);
         var world = host.World;
-        GameContent.Register(world);
-        world.Scenes.LoadScene(BootScene.Name);
         Assert.True(host.RunUntil(() => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is StartScreen, 10f));
         host.StepFrames(30);
         var start = ScreenManager.Instance!.GetCurrentScreen()!.SceneObject;

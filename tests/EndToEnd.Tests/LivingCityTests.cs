@@ -1,8 +1,6 @@
 using System.Numerics;
 using HVGameplay;
 using HVUserInterface;
-using Searchlight.Content;
-using Searchlight.Content.Scenes;
 using Searchlight.Desktop.Autoplay;
 using Searchlight.Engine;
 
@@ -28,9 +26,7 @@ public sealed class LivingCityRun : IDisposable
 
     public LivingCityRun()
     {
-        Host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
-        GameContent.Register(Host.World);
-        Host.World.Scenes.LoadScene(BootScene.Name);
+        Host = GameBoot.Host();
         var pilot = new AutoPilot(Host.World);
         int frame = 0;
         for (; frame < 60 * 60 && !StageCompleted; frame++)
@@ -253,9 +249,7 @@ public sealed class SteeringJoystickTests
     [Fact]
     public void A_finger_held_since_before_the_light_took_input_shows_the_joystick_from_where_it_is_when_the_light_does()
     {
-        var host = new HeadlessHost(540, 960, new SettingsStore(new EngineLog()));
-        GameContent.Register(host.World);
-        host.World.Scenes.LoadScene(BootScene.Name);
+        var host = GameBoot.Host();
         var pilot = new AutoPilot(host.World);
         Assert.True(host.RunUntil(() =>
         {

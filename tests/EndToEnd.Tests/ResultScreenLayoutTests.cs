@@ -1,6 +1,4 @@
 using HVUserInterface;
-using Searchlight.Content;
-using Searchlight.Content.Scenes;
 using Searchlight.Desktop.Autoplay;
 using Searchlight.Engine;
 
@@ -18,10 +16,8 @@ public sealed class ResultScreenLayoutTests
     [InlineData(1280, 720)]
     public void The_coins_the_card_the_standings_and_the_button_lie_apart_and_on_screen(int width, int height)
     {
-        using var host = new HeadlessHost(width, height, new SettingsStore(new EngineLog()));
+        using var host = GameBoot.Host(width, height);
         var world = host.World;
-        GameContent.Register(world);
-        world.Scenes.LoadScene(BootScene.Name);
         var pilot = new AutoPilot(world);
         bool OnResult() => ScreenManager.Exist && ScreenManager.Instance!.GetCurrentScreen() is LevelCompleteScreen or StageCompleteScreen;
         for (int i = 0; i < 60 * 180 && !OnResult(); i++)
