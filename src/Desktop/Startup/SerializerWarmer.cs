@@ -11,7 +11,8 @@ namespace Searchlight.Desktop.Startup;
 /// stage, on a background thread while the boot scene builds. The serializer builds converters and type
 /// metadata on first use, and its generic code over the game's value types is compiled then too: the first
 /// analytics event, the first saved list and the first rival's recording otherwise paid 40–90 ms each on the
-/// main thread. What it writes is thrown away.
+/// main thread. A recording is written with the serializer, as a finished run's is, and read back with the
+/// recordings' own reader, which compiles that too. What it writes is thrown away.
 /// </summary>
 internal static class SerializerWarmer
 {

@@ -329,7 +329,7 @@ public sealed partial class GhostManager : Singleton<GhostManager>
             problem = "The file is not UTF-8 text.";
             return null;
         }
-        if (!JsonUtility.TryFromJson<GhostData>(text, out var data) || data == null)
+        if (RecordingReader.Read(text) is not { } data)
         {
             problem = "The file is not a recording.";
             return null;
