@@ -63,6 +63,39 @@ public class RecordingReaderTests
 
     private static string Nested(int arrays) => "{\"deep\":" + new string('[', arrays) + new string(']', arrays) + ",\"m_frameRate\":10}";
 
+    [Fact]
+    public void Numbers_read_to_the_float_the_framework_parses_them_to()
+    {
+        var texts = new List<string>
+        {
+            "0", "-0", "0.0015", "-0.0015", "16.812664", "0.7071068", "3.4028235e38", "3.4028236e38", "3.5e38", "1.17549435e-38", "1.4e-45",
+            "1e-46", "4.5e-39", "123456789012345678901234567890", "0.1000000000000000055511151231257827", "9007199254740993", "1e22", "1e23",
+            "1.000000059604644775390625", "1.00000005960464", "16777217", "33554431", "0.000000000000000000000000000000000000000000000000001e60",
+        };
+        var random = new Random(20261225);
+        for (int n = 0; n < 20000; n++)
+        {
+            float f = BitConverter.Int32BitsToSingle(random.Next() | (random.Next(2) << 31));
+            if (float.IsFinite(f))
+            {
+                texts.Add(f.ToString("R", CultureInfo.InvariantCulture));
+                texts.Add(f.ToString("G6", CultureInfo.InvariantCulture));
+                texts.Add(f.ToString("E12", CultureInfo.InvariantCulture));
+            }
+            // Fifteen digits of a value halfway between two floats: some of these land on the halfway double itself.
+            if (float.IsFinite(f) && float.IsFinite(MathF.BitIncrement(f)))
+            {
+                double halfway = ((double)f + MathF.BitIncrement(f)) / 2;
+                texts.Add(halfway.ToString("G15", CultureInfo.InvariantCulture));
+            }
+            string digits = string.Concat(Enumerable.Range(0, random.Next(1, 19)).Select(k => (char)('0' + random.Next(k == 0 ? 1 : 0, 10))));
+            int point = random.Next(0, digits.Length);
+            texts.Add(digits[..(point + 1)] + (point + 1 < digits.Length ? "." + digits[(point + 1)..] : "") + "e" + random.Next(-50, 40));
+        }
+        var wrong = texts.Where(t => Bits(float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture)) != Bits(RecordingReader.ParseFloat(t))).Take(5).ToList();
+        Assert.Empty(wrong);
+    }
+
     public static TheoryData<string> Texts => new()
     {
         "", "   ", "null", " null ", "[]", "{}", "{} x", "{},", "{}{}", "{} null", "\uFEFF{}", "{\u000b}", "{\"m_frameRate\":10",

@@ -33,6 +33,84 @@ public static class RecordingReader
         }
     }
 
+    // Powers of ten a double holds exactly.
+    private static readonly double[] s_powersOfTen =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    /// <summary>
+    /// The float nearest to a JSON number's text (checked against the JSON grammar already), as
+    /// <see cref="float.Parse(string)"/> gives it. Recordings hold short decimals, for which a digit count of at most
+    /// 15 and a power of ten up to 22 make one exactly rounded double division or product. Rounding that double to
+    /// a float then gives the float nearest to the decimal, unless the double lies exactly halfway between two
+    /// floats (the decimal may lie either side), or outside the floats' normal range: those, and longer numbers,
+    /// go to the framework's parser.
+    /// </summary>
+    [MethodImpl(HotPath.Options)]
+    internal static float ParseFloat(ReadOnlySpan<char> number)
+    {
+        bool negative = number[0] == '-';
+        ulong mantissa = 0;
+        int digits = 0;
+        int exponent = 0;
+        int i = negative ? 1 : 0;
+        for (; i < number.Length && char.IsAsciiDigit(number[i]); i++)
+        {
+            Accumulate(number[i], ref mantissa, ref digits);
+        }
+        if (i < number.Length && number[i] == '.')
+        {
+            for (i++; i < number.Length && char.IsAsciiDigit(number[i]); i++)
+            {
+                Accumulate(number[i], ref mantissa, ref digits);
+                exponent--;
+            }
+        }
+        if (i < number.Length)
+        {
+            int sign = number[++i] == '-' ? -1 : 1;
+            i += number[i] is '+' or '-' ? 1 : 0;
+            int written = 0;
+            for (; i < number.Length; i++)
+            {
+                written = Math.Min(written * 10 + (number[i] - '0'), 10_000);
+            }
+            exponent += sign * written;
+        }
+        if (mantissa == 0)
+        {
+            return negative ? -0f : 0f;
+        }
+        if (digits <= 15 && exponent is >= -22 and <= 22)
+        {
+            double exact = exponent >= 0 ? mantissa * s_powersOfTen[exponent] : mantissa / s_powersOfTen[-exponent];
+            long bits = BitConverter.DoubleToInt64Bits(exact);
+            // A double carries 29 more significand bits than a float; the top one alone set is a tie for the float.
+            bool halfway = (bits & 0x1FFF_FFFF) == 0x1000_0000;
+            if (!halfway && exact is >= 1.2e-38 and <= 3.4e38)
+            {
+                float value = (float)exact;
+                return negative ? -value : value;
+            }
+        }
+        return float.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+    }
+
+    // Leading zeros do not count as digits; more than 19 digits overflow, and such a number goes to the framework.
+    private static void Accumulate(char c, ref ulong mantissa, ref int digits)
+    {
+        if (mantissa == 0 && c == '0')
+        {
+            return;
+        }
+        digits++;
+        if (digits <= 19)
+        {
+            mantissa = mantissa * 10 + (ulong)(c - '0');
+        }
+    }
+
     private ref struct Cursor
     {
         private readonly ReadOnlySpan<char> m_text;
@@ -139,6 +217,7 @@ public static class RecordingReader
             return frame;
         }
 
+        [MethodImpl(HotPath.Options)]
         private List<GhostManager.Metadata>? ReadMetadataList()
         {
             if (TryNull())
@@ -246,6 +325,7 @@ public static class RecordingReader
 
         private void BeginArray() => Begin('[');
 
+        [MethodImpl(HotPath.Options)]
         private void Begin(char open)
         {
             if (Next() != open || m_depth >= MaxDepth)
@@ -290,6 +370,7 @@ public static class RecordingReader
 
         // Consumes the closing bracket (false) or, after the first item, the comma before the next one (true). A comma
         // must be followed by an item, so no trailing comma gets through.
+        [MethodImpl(HotPath.Options)]
         private bool CloseOrComma(ref bool any, char close)
         {
             char c = Peek();
@@ -317,20 +398,34 @@ public static class RecordingReader
         }
 
         [MethodImpl(HotPath.Options)]
-        private float ReadFloat()
-        {
-            // A number too large for a float reads as infinity, as it does in the serializer; the caller judges it.
-            return float.Parse(NumberText(), NumberStyles.Float, CultureInfo.InvariantCulture);
-        }
+        private float ReadFloat() => RecordingReader.ParseFloat(NumberText());
 
+        [MethodImpl(HotPath.Options)]
         private int ReadInt()
         {
             var digits = NumberText();
-            if (!int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            bool negative = digits[0] == '-';
+            long value = 0;
+            // Eleven digits hold every int; the JSON grammar allows no leading zeros to pad a longer one.
+            if (digits.Length > 11)
             {
                 throw Malformed();
             }
-            return value;
+            foreach (char c in digits[(negative ? 1 : 0)..])
+            {
+                if (!char.IsAsciiDigit(c))
+                {
+                    // A fraction or an exponent: not an int, even when its value is whole.
+                    throw Malformed();
+                }
+                value = value * 10 + (c - '0');
+            }
+            value = negative ? -value : value;
+            if (value is < int.MinValue or > int.MaxValue)
+            {
+                throw Malformed();
+            }
+            return (int)value;
         }
 
         /// <summary>The text of the JSON number here, checked against the JSON grammar.</summary>
@@ -373,6 +468,7 @@ public static class RecordingReader
             return m_text[start..m_pos];
         }
 
+        [MethodImpl(HotPath.Options)]
         private bool Digits()
         {
             int start = m_pos;
@@ -539,6 +635,7 @@ public static class RecordingReader
             }
         }
 
+        [MethodImpl(HotPath.Options)]
         private bool TryNull()
         {
             if (Peek() != 'n')
@@ -549,6 +646,7 @@ public static class RecordingReader
             return true;
         }
 
+        [MethodImpl(HotPath.Options)]
         private void Literal(string word)
         {
             if (!m_text[m_pos..].StartsWith(word, StringComparison.Ordinal))
@@ -567,8 +665,10 @@ public static class RecordingReader
             }
         }
 
+        [MethodImpl(HotPath.Options)]
         private readonly char Peek() => m_pos < m_text.Length ? m_text[m_pos] : '\0';
 
+        [MethodImpl(HotPath.Options)]
         private char Next() => m_pos < m_text.Length ? m_text[m_pos++] : throw Malformed();
 
         private static FormatException Malformed() => new("The text is not a recording.");
