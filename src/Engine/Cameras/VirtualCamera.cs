@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -97,6 +98,7 @@ public sealed class VirtualCamera : Component
     protected internal override void OnDisable() => CameraRegistry.For(World).Cameras.Remove(this);
 
     /// <summary>Moves towards the targets by one step of <paramref name="deltaTime"/>; runs at most once per frame.</summary>
+    [MethodImpl(HotPath.Options)]
     internal void Track(float deltaTime)
     {
         int frame = World.Clock.FrameCount;

@@ -3,11 +3,14 @@ using System.Runtime.CompilerServices;
 namespace Searchlight.Engine;
 
 /// <summary>
-/// For the few per-frame methods a profile of steady play puts at the top: <c>[MethodImpl(HotPath.Options)]</c>
-/// has them compiled fully optimised on their first call instead of running their precompiled code until the
-/// runtime's single recompiling thread reaches them, late in the first stage. That pays even in the published build,
-/// whose precompiled code inlines the framework's vector maths: without it the first headless stage took half as
-/// long again. The window's start-up compiler compiles them on workers; a headless run compiles each at its first call.
+/// For the per-frame methods a profile of steady play puts at the top, and for per-frame methods heavy in vector
+/// maths: <c>[MethodImpl(HotPath.Options)]</c> has them compiled fully optimised on their first call instead of
+/// running their precompiled code until the runtime's single recompiling thread reaches them, which took until the
+/// first stage's end and, with the stage's own code queued behind, stages longer for some. The precompiled code of
+/// vector maths calls the framework's multiply-add out of line for every product-sum of a transform or a quaternion
+/// product, even in the published build, whose image holds the framework too: a collider's shape took five times as
+/// long as recompiled. Without the attribute the first headless stage took half as long again. The window's start-up
+/// compiler compiles these methods on workers; a headless run compiles each at its first call.
 /// </summary>
 public static class HotPath
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -90,6 +91,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
+    [MethodImpl(HotPath.Options)]
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation)
     {
         var scale = Transform.LossyScale;
@@ -104,6 +106,7 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get; set; }
     public float Radius { get; set; } = 0.5f;
 
+    [MethodImpl(HotPath.Options)]
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation)
     {
         var scale = Transform.LossyScale;
@@ -133,6 +136,7 @@ public sealed class CapsuleCollider : Collider
     public float Height { get; set; } = 2f;
     public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
 
+    [MethodImpl(HotPath.Options)]
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation)
     {
         var scale = Transform.LossyScale;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -137,6 +138,7 @@ internal static class Narrowphase
         return true;
     }
 
+    [MethodImpl(HotPath.Options)]
     private static bool SphereBoxPoint(Vector3 c, float r, in WorldShape box, out Vector3 normal, out Vector3 point, out float depth)
     {
         var inv = Quaternion.Conjugate(box.Rotation);
@@ -382,6 +384,7 @@ internal static class Narrowphase
         return ra + rb - MathF.Abs(Vector3.Dot(d, axis));
     }
 
+    [MethodImpl(HotPath.Options)]
     private static void Axes(Quaternion q, Span<Vector3> axes)
     {
         axes[0] = Vector3.Transform(Vector3.UnitX, q);

@@ -247,6 +247,7 @@ public sealed class PhysicsWorld
         b.PreSolveAngular = b.AngularVelocity;
     }
 
+    [MethodImpl(HotPath.Options)]
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
@@ -439,6 +440,7 @@ public sealed class PhysicsWorld
     // ----- mass properties -----
 
     /// <summary>Recomputes centre of mass and inertia when the body's colliders may have changed.</summary>
+    [MethodImpl(HotPath.Options)]
     internal void RefreshMass(Rigidbody b)
     {
         if (b.MassVersion == m_colliderVersion && b.MassVersion >= 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -53,6 +54,7 @@ public sealed class Camera : Component
     /// <summary>World to camera space: +x right, +y up, +z forward (left-handed, like the world).</summary>
     public Matrix4x4 ViewMatrix => Transform.WorldToLocalMatrixWithoutScale();
 
+    [MethodImpl(HotPath.Options)]
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
@@ -103,6 +105,7 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 internal static class TransformMatrices
 {
     /// <summary>The inverse of position and rotation only, so a scaled camera object does not distort the view.</summary>
+    [MethodImpl(HotPath.Options)]
     public static Matrix4x4 WorldToLocalMatrixWithoutScale(this Transform t) =>
         Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -261,6 +262,7 @@ public sealed class Rotors : Component
 
     public Vector3 m_rotateAround = Vector3.UnitY;
 
+    [MethodImpl(HotPath.Options)]
     protected override void Update()
     {
         if (m_rotateAround.LengthSquared() < 1e-12f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HVGameplay;
 using Searchlight.Engine;
@@ -113,6 +114,7 @@ public sealed class RivalPilot : Component, IGhostPlayer
 
     public void Finish() => m_finished = true;
 
+    [MethodImpl(HotPath.Options)]
     public float RubberBandingValue()
     {
         var player = GameManager.Exist ? GameManager.Instance!.Helicopter : null;

@@ -1,5 +1,6 @@
-using HVCore;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using HVCore;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -92,6 +93,7 @@ public sealed class GhostPlayer : Component
     }
 
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds.</summary>
+    [MethodImpl(HotPath.Options)]
     public void Step(float deltaTime)
     {
         var data = m_ghostData;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -50,6 +51,7 @@ public sealed class BirdFlock : Component, IFlockLead
 
     protected override void Start() => m_threat ??= World.FindObjectOfType<Helicopter>()?.Transform;
 
+    [MethodImpl(HotPath.Options)]
     protected override void Update()
     {
         float dt = Time.DeltaTime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HVGameplay;
 using Searchlight.Engine;
 
@@ -69,6 +70,7 @@ public sealed class SidewalkCrowd : Component, IFlockLead
         }
     }
 
+    [MethodImpl(HotPath.Options)]
     protected override void Update()
     {
         float dt = Time.DeltaTime;
