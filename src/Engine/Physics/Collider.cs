@@ -136,7 +136,6 @@ public sealed class CapsuleCollider : Collider
     public float Height { get; set; } = 2f;
     public CapsuleDirection Direction { get; set; } = CapsuleDirection.Y;
 
-    [MethodImpl(HotPath.Options)]
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation)
     {
         var scale = Transform.LossyScale;

@@ -54,7 +54,6 @@ public sealed class Camera : Component
     /// <summary>World to camera space: +x right, +y up, +z forward (left-handed, like the world).</summary>
     public Matrix4x4 ViewMatrix => Transform.WorldToLocalMatrixWithoutScale();
 
-    [MethodImpl(HotPath.Options)]
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HVGameplay;
 using Searchlight.Engine;
@@ -114,7 +113,6 @@ public sealed class RivalPilot : Component, IGhostPlayer
 
     public void Finish() => m_finished = true;
 
-    [MethodImpl(HotPath.Options)]
     public float RubberBandingValue()
     {
         var player = GameManager.Exist ? GameManager.Instance!.Helicopter : null;

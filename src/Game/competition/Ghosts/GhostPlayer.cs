@@ -1,6 +1,5 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using HVCore;
+using System.Numerics;
 using Searchlight.Engine;
 
 namespace HVGameplay;
@@ -93,7 +92,6 @@ public sealed class GhostPlayer : Component
     }
 
     /// <summary>One playback step of <paramref name="deltaTime"/> seconds.</summary>
-    [MethodImpl(HotPath.Options)]
     public void Step(float deltaTime)
     {
         var data = m_ghostData;
