@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Searchlight.Engine;
 
@@ -51,8 +50,38 @@ public sealed class Camera : Component
         public List<Camera> List { get; } = new();
     }
 
+    // Many points are projected from one camera pose each frame (rival tags, indicators, labels): the view matrix is
+    // made once per pose. The pose is compared bit for bit, so the matrix is the one the pose would make anew.
+    private Vector3 m_viewPosition;
+    private Quaternion m_viewRotation;
+    private Matrix4x4 m_view;
+    private bool m_hasView;
+
     /// <summary>World to camera space: +x right, +y up, +z forward (left-handed, like the world).</summary>
-    public Matrix4x4 ViewMatrix => Transform.WorldToLocalMatrixWithoutScale();
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (!m_hasView || !SameBits(position, m_viewPosition) || !SameBits(rotation, m_viewRotation))
+            {
+                m_view = TransformMatrices.WorldToLocalWithoutScale(position, rotation);
+                m_viewPosition = position;
+                m_viewRotation = rotation;
+                m_hasView = true;
+            }
+            return m_view;
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
@@ -104,7 +133,6 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 internal static class TransformMatrices
 {
     /// <summary>The inverse of position and rotation only, so a scaled camera object does not distort the view.</summary>
-    [MethodImpl(HotPath.Options)]
-    public static Matrix4x4 WorldToLocalMatrixWithoutScale(this Transform t) =>
-        Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+    public static Matrix4x4 WorldToLocalWithoutScale(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
 }
