@@ -229,35 +229,41 @@ public static class RecordingReader
             bool any = false;
             while (NextElement(ref any))
             {
-                var item = default(GhostManager.Metadata);
-                BeginObject();
-                bool anyMember = false;
-                while (NextMember(ref anyMember, out var name))
-                {
-                    if (name.SequenceEqual("key"))
-                    {
-                        item.key = ReadInt();
-                    }
-                    else if (name.SequenceEqual("vector3Value"))
-                    {
-                        item.vector3Value = ReadVector();
-                    }
-                    else if (name.SequenceEqual("integerValue"))
-                    {
-                        item.integerValue = ReadInt();
-                    }
-                    else if (name.SequenceEqual("floatValue"))
-                    {
-                        item.floatValue = ReadFloat();
-                    }
-                    else
-                    {
-                        SkipValue();
-                    }
-                }
-                items.Add(item);
+                items.Add(ReadMetadata());
             }
             return items;
+        }
+
+        [MethodImpl(HotPath.Options)]
+        private GhostManager.Metadata ReadMetadata()
+        {
+            var item = default(GhostManager.Metadata);
+            BeginObject();
+            bool any = false;
+            while (NextMember(ref any, out var name))
+            {
+                if (name.SequenceEqual("key"))
+                {
+                    item.key = ReadInt();
+                }
+                else if (name.SequenceEqual("vector3Value"))
+                {
+                    item.vector3Value = ReadVector();
+                }
+                else if (name.SequenceEqual("integerValue"))
+                {
+                    item.integerValue = ReadInt();
+                }
+                else if (name.SequenceEqual("floatValue"))
+                {
+                    item.floatValue = ReadFloat();
+                }
+                else
+                {
+                    SkipValue();
+                }
+            }
+            return item;
         }
 
         [MethodImpl(HotPath.Options)]
