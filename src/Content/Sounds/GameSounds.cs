@@ -45,6 +45,18 @@ public static class GameSounds
     /// <summary>The names of the clips that loop (music, rotor, siren).</summary>
     public static IReadOnlySet<string> LoopingClips { get; } = new HashSet<string> { "MusicMain", "MusicMenu", "RotorHum", "Siren" };
 
+    /// <summary>
+    /// Starts making every clip not yet begun, on workers: for a host with a sound device, as early as it can, so the
+    /// music is there when the menus start it. The clips would otherwise be made when the mix first wants them.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var clip in Clips.Values)
+        {
+            clip.Prepare();
+        }
+    }
+
     /// <summary>A sound list whose every entry holds its synthesised clip at volume 1.</summary>
     public static AudioSoundList CreateSoundList()
     {
@@ -125,8 +137,9 @@ public static class GameSounds
 
     private static IReadOnlyDictionary<string, AudioClip> Synthesise()
     {
-        // The music loops take the longest to render, so their length is declared ahead: the menus can start
-        // the tune, and its time runs, while the samples are still being made.
+        // The music loops take the longest to render (a third of a second each), so their length is declared ahead:
+        // the menus can start the tune, and its time runs, while the samples are still being made; and they are made
+        // only once something would play them (see PrepareAll), so a run without a sound device never pays for them.
         var declaredSeconds = new Dictionary<string, double>
         {
             ["MusicMain"] = MusicLoops.MainSeconds,
@@ -169,7 +182,7 @@ public static class GameSounds
                 return buffer.ToClip(name);
             };
             clips[name] = declaredSeconds.TryGetValue(name, out double seconds)
-                ? AudioClip.InBackground(name, 1, SoundBuffer.SampleRate, SoundBuffer.ToFrames(seconds), make)
+                ? AudioClip.OnDemand(name, 1, SoundBuffer.SampleRate, SoundBuffer.ToFrames(seconds), make)
                 : AudioClip.InBackground(name, make);
             order.Add(name);
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Searchlight.Content.Sounds;
 using Searchlight.Desktop.AudioOutput;
 using Searchlight.Desktop.Bench;
 using Searchlight.Desktop.CommandLine;
@@ -55,6 +56,11 @@ internal sealed class WindowHost
         try
         {
             using var audio = AudioOutputDevice.Open(m_world);
+            if (audio.IsReady)
+            {
+                // The music will be heard: have it made while the splash shows, not when the menus first play it.
+                GameSounds.PrepareAll();
+            }
             using var drawing = new FrameDrawer(m_world);
             using var rawButtons = RawButtonReader.TryOpen(m_world.Log);
             var input = new WindowInput(m_world, rawButtons);

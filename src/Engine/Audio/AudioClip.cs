@@ -15,12 +15,14 @@ public enum ToneShape
 /// (<see cref="InBackground(string, Func{AudioClip})"/>) has its name at once; the first read of anything else
 /// waits until it is made. One made in the background to a declared shape
 /// (<see cref="InBackground(string, int, int, int, Func{AudioClip})"/>) also has its length at once, so it can be
-/// played, and time can run through it, before its samples exist: only reading the samples waits.
+/// played, and time can run through it, before its samples exist: only reading the samples waits. One made on
+/// demand (<see cref="OnDemand"/>) has a declared shape too, but is made only once something wants its samples: a
+/// mix that would play it, <see cref="Prepare"/>, or a read; a run with no sound device never makes it.
 /// </summary>
 public sealed class AudioClip
 {
     private Made? m_made;
-    private readonly Task<Made>? m_making;
+    private readonly Lazy<Task<Made>>? m_making;
     private readonly Shape? m_declared;
 
     private AudioClip(string name, float[] samples, int channels, int sampleRate)
@@ -29,11 +31,15 @@ public sealed class AudioClip
         m_made = new Made(samples, channels, sampleRate);
     }
 
-    private AudioClip(string name, Task<Made> making, Shape? declared)
+    private AudioClip(string name, Func<Made> make, Shape? declared, bool startNow)
     {
         Name = name;
-        m_making = making;
+        m_making = new Lazy<Task<Made>>(() => Task.Run(make));
         m_declared = declared;
+        if (startNow)
+        {
+            Prepare();
+        }
     }
 
     public string Name { get; }
@@ -53,11 +59,14 @@ public sealed class AudioClip
     /// <summary>All samples, interleaved by channel.</summary>
     public ReadOnlySpan<float> Samples => Contents.Samples;
 
-    /// <summary>True once the samples are there, so reading them does not wait.</summary>
-    public bool IsReady => m_made != null || m_making!.IsCompleted;
+    /// <summary>True once the samples are there, so reading them does not wait. Asking starts a clip made on demand.</summary>
+    public bool IsReady => m_made != null || m_making!.Value.IsCompleted;
 
     // Two threads may both take the finished task's result; they get the same object.
-    private Made Contents => m_made ??= m_making!.GetAwaiter().GetResult();
+    private Made Contents => m_made ??= m_making!.Value.GetAwaiter().GetResult();
+
+    /// <summary>Starts making the samples on a worker if that has not begun; nothing for a clip made at once.</summary>
+    public void Prepare() => _ = m_making?.Value;
 
     /// <summary>
     /// A clip named <paramref name="name"/> whose samples <paramref name="make"/> produces on a worker thread,
@@ -68,7 +77,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(make);
-        return new AudioClip(name, Task.Run(() => make().Contents), declared: null);
+        return new AudioClip(name, () => make().Contents, declared: null, startNow: true);
     }
 
     /// <summary>
@@ -76,21 +85,31 @@ public sealed class AudioClip
     /// its channels, rate, frames and length answer at once. A made clip of another shape is a failure, thrown to
     /// the first reader of the samples.
     /// </summary>
-    public static AudioClip InBackground(string name, int channels, int sampleRate, int sampleFrames, Func<AudioClip> make)
+    public static AudioClip InBackground(string name, int channels, int sampleRate, int sampleFrames, Func<AudioClip> make) =>
+        Declared(name, channels, sampleRate, sampleFrames, make, startNow: true);
+
+    /// <summary>
+    /// Like <see cref="InBackground(string, int, int, int, Func{AudioClip})"/>, but made only when first wanted (see the
+    /// class summary): for a long clip that a silent run should not pay for.
+    /// </summary>
+    public static AudioClip OnDemand(string name, int channels, int sampleRate, int sampleFrames, Func<AudioClip> make) =>
+        Declared(name, channels, sampleRate, sampleFrames, make, startNow: false);
+
+    private static AudioClip Declared(string name, int channels, int sampleRate, int sampleFrames, Func<AudioClip> make, bool startNow)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(make);
         CheckShape(channels, sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegative(sampleFrames);
         var declared = new Shape(channels, sampleRate, sampleFrames);
-        return new AudioClip(name, Task.Run(() =>
+        return new AudioClip(name, () =>
         {
             var made = make().Contents;
             var shape = new Shape(made.Channels, made.SampleRate, made.Samples.Length / made.Channels);
             return shape == declared
                 ? made
                 : throw new InvalidOperationException($"The clip '{name}' was declared as {declared} and made as {shape}.");
-        }), declared);
+        }, declared, startNow);
     }
 
     /// <summary>Makes a clip from interleaved samples (copied). Non-finite samples are refused.</summary>

@@ -62,4 +62,33 @@ public class AudioClipTests
         var failure = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
         Assert.Contains("'Tune' was declared as 1 channel(s) at 8000 Hz, 100 frames and made as 1 channel(s) at 8000 Hz, 99 frames", failure.Message);
     }
+
+    /// <summary>Each way of wanting an on-demand clip's samples; none before it may make them.</summary>
+    public static TheoryData<string, Action<AudioClip>> Wants() => new()
+    {
+        { "prepared", c => c.Prepare() },
+        { "asked whether ready, as a mix does", c => _ = c.IsReady },
+        { "read", c => _ = c.Samples.Length },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wants))]
+    public void A_clip_made_on_demand_is_made_once_and_only_when_its_samples_are_wanted(string way, Action<AudioClip> want)
+    {
+        int made = 0;
+        var clip = AudioClip.OnDemand("Tune", 1, 8000, 400, () =>
+        {
+            Interlocked.Increment(ref made);
+            return AudioClip.Tone("Tune", 440f, 0.05f, sampleRate: 8000);
+        });
+
+        Assert.Equal((0.05f, 400, 1, 8000), (clip.Length, clip.SampleFrames, clip.Channels, clip.SampleRate));
+        Thread.Sleep(20);
+        Assert.Equal(0, made);
+        want(clip);
+        Assert.Equal(400, clip.Samples.Length);
+        clip.Prepare();
+        Assert.True(clip.IsReady, way);
+        Assert.Equal(1, made);
+    }
 }
