@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using HVCore;
 using Searchlight.Content;
 using Searchlight.Content.Sounds;
 using Searchlight.Desktop.AudioOutput;
@@ -17,7 +19,11 @@ internal static class Program
     public const int ExitNoDisplay = 3;
     public const int ExitSaveFolderInUse = 4;
 
-    public static int Main(string[] args) => Run(args, new ForgivingWriter(Console.Out), Console.Error);
+    public static int Main(string[] args)
+    {
+        JsonUtility.Register(GameJsonContext.Default);
+        return Run(args, new ForgivingWriter(Console.Out), Console.Error);
+    }
 
     /// <summary>Parses the command line, builds the world with the game's content and runs it headless or in a window.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -104,10 +110,13 @@ internal static class Program
         {
             return WithSaveOutcome(world, HeadlessRunner.Run(host, options, output, session));
         }
-        var warming = Startup.CodeWarmer.Start(
-            [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly]);
+        // A natively compiled build has nothing left to compile.
+        var warming = RuntimeFeature.IsDynamicCodeSupported
+            ? Startup.CodeWarmer.Start(
+                [typeof(World).Assembly, typeof(global::GameManager).Assembly, typeof(GameContent).Assembly, typeof(Program).Assembly, typeof(Raylib_cs.Raylib).Assembly])
+            : null;
         int code = new WindowHost(world, options, output, session).Run();
-        if (warming.IsCompletedSuccessfully)
+        if (warming is { IsCompletedSuccessfully: true })
         {
             world.Log.Info(warming.Result);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
@@ -16,6 +17,8 @@ namespace Searchlight.Desktop.Startup;
 /// names are compiled too: the first stage's end otherwise compiled a formatter for its outcome in its frame.
 /// Instantiations named only through a caller's own type parameters are left to run time.
 /// </summary>
+[RequiresDynamicCode("Compiles the game's code at run time; a natively compiled build has none to compile.")]
+[RequiresUnreferencedCode("Walks every method of the game's assemblies.")]
 internal static class CodeWarmer
 {
     private const BindingFlags DeclaredMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
@@ -87,6 +90,7 @@ internal static class CodeWarmer
     /// argument given (its method references and generic method instantiations); returns how many were compiled and
     /// how many could not be.
     /// </summary>
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An assembly without a file of its own has nothing read.")]
     private static (int Compiled, int Skipped) CompileNamedInstantiations(Assembly assembly)
     {
         if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location))

@@ -1,31 +1,51 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Searchlight.Engine;
 
 /// <summary>
 /// Writes and reads plain records as JSON: public fields and properties by name, nested records as objects,
 /// lists as arrays. Reading text that does not fit gives false, never an exception.
+/// <para>A record's shape comes first from the resolvers given to <see cref="Register"/>, which the game makes at
+/// compile time, then from reflection where the runtime allows it. A natively compiled build has no reflection
+/// over generic code made at run time, so there every record it writes or reads must come from a registered
+/// resolver; both give the same text.</para>
 /// </summary>
 public static class JsonUtility
 {
+    private static volatile IJsonTypeInfoResolver[] s_registered = [];
+
     private static readonly JsonSerializerOptions s_options = new()
     {
         IncludeFields = true,
         MaxDepth = 64,
+        TypeInfoResolver = new RegisteredFirst(),
     };
 
     private static readonly JsonSerializerOptions s_prettyOptions = new(s_options) { WriteIndented = true };
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, s_options);
+    /// <summary>
+    /// Adds a resolver of record shapes, asked before those added earlier and before reflection. A type whose
+    /// shape was already looked up keeps it, so register at start-up, before the first record is written or read.
+    /// </summary>
+    public static void Register(IJsonTypeInfoResolver resolver)
+    {
+        lock (s_options)
+        {
+            s_registered = [resolver, .. s_registered];
+        }
+    }
+
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>(s_options));
 
     /// <summary>The JSON text of <paramref name="value"/>, indented for a reader when <paramref name="prettyPrint"/> is set.</summary>
-    public static string ToJson<T>(T value, bool prettyPrint) => JsonSerializer.Serialize(value, prettyPrint ? s_prettyOptions : s_options);
+    public static string ToJson<T>(T value, bool prettyPrint) => JsonSerializer.Serialize(value, TypeInfo<T>(prettyPrint ? s_prettyOptions : s_options));
 
     public static bool TryFromJson<T>(string json, out T? value)
     {
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, s_options);
+            value = JsonSerializer.Deserialize(json, TypeInfo<T>(s_options));
             return value != null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
@@ -40,13 +60,34 @@ public static class JsonUtility
     {
         try
         {
-            value = JsonSerializer.Deserialize(json, type, s_options);
+            value = JsonSerializer.Deserialize(json, s_options.GetTypeInfo(type));
             return value != null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             value = null;
             return false;
+        }
+    }
+
+    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+
+    /// <summary>The registered resolvers in turn, then reflection where the runtime has it.</summary>
+    private sealed class RegisteredFirst : IJsonTypeInfoResolver
+    {
+        private readonly IJsonTypeInfoResolver? m_reflection =
+            JsonSerializer.IsReflectionEnabledByDefault ? new DefaultJsonTypeInfoResolver() : null;
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var resolver in s_registered)
+            {
+                if (resolver.GetTypeInfo(type, options) is { } info)
+                {
+                    return info;
+                }
+            }
+            return m_reflection?.GetTypeInfo(type, options);
         }
     }
 }

@@ -153,7 +153,15 @@ public sealed class HVUnitTestNodeManager
     private static bool CanCarryMarks(Assembly assembly)
     {
         var marks = typeof(HVUnitTestAttribute).Assembly;
-        return assembly == marks || assembly.GetReferencedAssemblies().Any(r => AssemblyName.ReferenceMatchesDefinition(r, marks.GetName()));
+        try
+        {
+            return assembly == marks || assembly.GetReferencedAssemblies().Any(r => AssemblyName.ReferenceMatchesDefinition(r, marks.GetName()));
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A natively compiled program keeps no list of references: every module is searched.
+            return true;
+        }
     }
 
     /// <summary>A method whose attributes cannot be read (a type of them fails to load) carries no mark of ours.</summary>
