@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using HVCore;
 using Searchlight.Content;
@@ -79,6 +80,12 @@ internal static class Program
         _ = Startup.RotationWarmer.Start();
         // Read from disk while the world and its content are set up: tens of milliseconds off the way to the splash.
         var fonts = Task.Run(FontSet.FromSystem);
+        if (options.Headless)
+        {
+            // A headless run is a batch job: collections that stop the game briefly cost it less than background ones
+            // marking beside it. The window keeps background collections, so no frame waits for a full one.
+            GCSettings.LatencyMode = GCLatencyMode.Batch;
+        }
         var host = options.Headless ? new HeadlessHost(WindowHost.DefaultWidth, WindowHost.DefaultHeight) : null;
         var world = host?.World ?? new World();
         world.Log.WriteToConsole();
