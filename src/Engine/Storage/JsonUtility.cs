@@ -43,9 +43,10 @@ public static class JsonUtility
 
     public static bool TryFromJson<T>(string json, out T? value)
     {
+        var shape = TypeInfo<T>(s_options);
         try
         {
-            value = JsonSerializer.Deserialize(json, TypeInfo<T>(s_options));
+            value = JsonSerializer.Deserialize(json, shape);
             return value != null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
@@ -58,9 +59,10 @@ public static class JsonUtility
     /// <summary>Reads <paramref name="json"/> into a new object of <paramref name="type"/>; false when the text does not fit.</summary>
     public static bool TryFromJson(string json, Type type, out object? value)
     {
+        var shape = Shape(s_options, type);
         try
         {
-            value = JsonSerializer.Deserialize(json, s_options.GetTypeInfo(type));
+            value = JsonSerializer.Deserialize(json, shape);
             return value != null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
@@ -70,7 +72,16 @@ public static class JsonUtility
         }
     }
 
-    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)Shape(options, typeof(T));
+
+    /// <summary>
+    /// A type without a shape is the program's fault, not the text's: it fails loudly, so that a read never passes
+    /// it off as a text that does not fit (a saved list read as empty, then saved over).
+    /// </summary>
+    private static JsonTypeInfo Shape(JsonSerializerOptions options, Type type) =>
+        options.TryGetTypeInfo(type, out var info)
+            ? info
+            : throw new InvalidOperationException($"JSON: no record shape for '{type.FullName}'; a natively compiled build knows only the registered ones, so list it among them.");
 
     /// <summary>The registered resolvers in turn, then reflection where the runtime has it.</summary>
     private sealed class RegisteredFirst : IJsonTypeInfoResolver
