@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using HVGameplay;
-using Searchlight.Content;
 using Searchlight.Engine;
 
 namespace Searchlight.Game.Tests.Competition;
@@ -47,14 +46,8 @@ public class RecordingReaderTests
     [Fact]
     public void Every_packaged_recording_reads_bit_for_bit_as_the_serializer_reads_it()
     {
-        var assembly = typeof(GameContent).Assembly;
-        var names = assembly.GetManifestResourceNames().Where(n => n.StartsWith(GhostManager.STORE_PATH, StringComparison.Ordinal)).ToList();
-        Assert.True(names.Count > 50, $"only {names.Count} packaged recordings found");
-        foreach (string name in names)
+        foreach (string text in PackagedRecordings.Texts())
         {
-            using var stream = assembly.GetManifestResourceStream(name)!;
-            using var reader = new StreamReader(stream, new UTF8Encoding(false, true));
-            string text = reader.ReadToEnd();
             var mine = RecordingReader.Read(text);
             Assert.NotNull(mine);
             Assert.Equal(Describe(General(text)), Describe(mine));

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using HVCore;
@@ -6,8 +5,8 @@ using HVCore.SaveData;
 using HVCore.UnitTest;
 using HVGameplay;
 using HVServer;
-using Searchlight.Content;
 using Searchlight.Engine;
+using Searchlight.Game.Tests.Competition;
 using GameSettings = HVGameSettings.GameSettings.GameSettings;
 
 namespace Searchlight.Game.Tests.Services;
@@ -59,13 +58,8 @@ public class GameJsonContextTests
     [Fact]
     public void Every_packaged_recording_reads_as_reflection_reads_it()
     {
-        var assembly = typeof(GameContent).Assembly;
-        var names = assembly.GetManifestResourceNames().Where(n => n.StartsWith(GhostManager.STORE_PATH, StringComparison.Ordinal)).ToList();
-        Assert.True(names.Count > 50, $"only {names.Count} packaged recordings found");
-        foreach (string name in names)
+        foreach (string text in PackagedRecordings.Texts())
         {
-            using var stream = assembly.GetManifestResourceStream(name)!;
-            string text = new StreamReader(stream, Encoding.UTF8).ReadToEnd();
             var byReflection = JsonSerializer.Deserialize<GhostManager.GhostData>(text, Reflection);
             var compiled = JsonSerializer.Deserialize<GhostManager.GhostData>(text, Compiled);
             Assert.Equal(JsonSerializer.Serialize(byReflection, Reflection), JsonSerializer.Serialize(compiled, Reflection));
