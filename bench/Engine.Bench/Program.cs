@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action>
     ["frame"] = () => FrameBench.Run(),
     ["physics"] = PhysicsBench.Run,
     ["store"] = () => StoreBench.Run(),
+    ["city"] = () => CityBench.Run(),
 };
 var name = args.Length > 0 ? args[0] : "frame";
 if (!benchmarks.TryGetValue(name, out var run))

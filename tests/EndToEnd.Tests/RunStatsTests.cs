@@ -91,6 +91,19 @@ public class RunStatsTests
     }
 
     [Fact]
+    public void SlowFramesCanBeTakenOverChosenFramesOnly()
+    {
+        var stats = new RunStats();
+        foreach (double ms in new[] { 30, 4, 40, 20, 50 })
+        {
+            stats.Add(0, Ticks(ms));
+        }
+
+        Assert.Equal("1 of 2 frames over 16.7 ms; slowest: #4 20.0 ms, #2 4.0 ms", stats.SlowFrames(16.7, 2, frame => frame is 2 or 4));
+        Assert.Equal("3 of 4 frames over 16.7 ms; slowest: #5 50.0 ms", stats.SlowFrames(16.7, 1, fromFrame: 2));
+    }
+
+    [Fact]
     public void APhaseBreakdownIsTheDifferenceBetweenTwoCopiesLeavingOutSmallAndResetPhases()
     {
         var profile = new FrameProfile();

@@ -56,11 +56,15 @@ internal sealed class RunStats
     /// the numbers (counted from 1, warm-up included) and times of the <paramref name="count"/> slowest, each with
     /// the breakdown noted for it. With <paramref name="fromFrame"/> (counted from 1), only that frame and later ones.
     /// </summary>
-    public string SlowFrames(double milliseconds, int count, int fromFrame = 1)
+    public string SlowFrames(double milliseconds, int count, int fromFrame = 1) =>
+        SlowFrames(milliseconds, count, frame => frame >= fromFrame);
+
+    /// <summary>As <see cref="SlowFrames(double, int, int)"/>, over the frames (numbered from 1) that <paramref name="include"/> takes.</summary>
+    public string SlowFrames(double milliseconds, int count, Func<int, bool> include)
     {
         var samples = m_all.Samples;
         var measured = Enumerable.Range(0, samples.Count)
-            .Where(i => (m_afterWarmUp.Count == 0 || i >= WarmUpFrames) && i >= fromFrame - 1).ToList();
+            .Where(i => (m_afterWarmUp.Count == 0 || i >= WarmUpFrames) && include(i + 1)).ToList();
         int over = measured.Count(i => samples[i] > milliseconds);
         var slowest = measured.OrderByDescending(i => samples[i]).ThenBy(i => i).Take(count)
             .Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i + 1} {samples[i]:0.0} ms")

@@ -8,8 +8,10 @@ namespace Searchlight.Desktop.Bench;
 /// <summary>
 /// The window's --stats: every frame's work time, notes on where each slow frame went, and the camera path for
 /// the yardstick; at the end the frame work line and the yardstick line on the output, then the frame and drawing
-/// phases and the slowest frames in the log, of the whole run and of play from the first stage's start on (the
-/// start screen's first city frames left out). The drawing sums start again after the warm-up frames.
+/// phases and the slowest frames in the log, of the whole run, of the run from the first stage's start on (the
+/// start screen's first city frames left out), and of play alone: the frames while a stage runs, from its start to
+/// its win or loss, without the result and start screens and the stage changes between. The drawing sums start
+/// again after the warm-up frames.
 /// </summary>
 internal sealed class WindowStats : IFrameObserver
 {
@@ -23,6 +25,8 @@ internal sealed class WindowStats : IFrameObserver
     private CityCounts m_counts;
     private string? m_yardstickLine;
     private int m_firstStageFrame;
+    // Frames (numbered from 1) of each stage played, from its start to its end; the last is open while it runs.
+    private readonly List<(int First, int Last)> m_play = new();
 
     public WindowStats(World world, DrawProfile drawing, TextWriter output, double tickMilliseconds)
     {
@@ -31,6 +35,8 @@ internal sealed class WindowStats : IFrameObserver
         m_output = output;
         m_tickMilliseconds = tickMilliseconds;
         GameplayEvents.GameStarted += OnGameStarted;
+        GameplayEvents.StageComplete += OnStageEnded;
+        GameplayEvents.GameOver += OnStageEnded;
     }
 
     public void AfterFrame(in FrameTimes times)
@@ -58,6 +64,8 @@ internal sealed class WindowStats : IFrameObserver
     public void RunEnded()
     {
         GameplayEvents.GameStarted -= OnGameStarted;
+        GameplayEvents.StageComplete -= OnStageEnded;
+        GameplayEvents.GameOver -= OnStageEnded;
         m_output.WriteLine(m_stats.Report(m_counts));
         if (m_yardstickLine != null)
         {
@@ -70,15 +78,33 @@ internal sealed class WindowStats : IFrameObserver
         if (m_firstStageFrame > 0)
         {
             m_world.Log.Info($"Frame work from the first stage's start (frame #{m_firstStageFrame}) on: {m_stats.SlowFrames(m_tickMilliseconds, 12, m_firstStageFrame)}.");
+            var stages = string.Join(", ", m_play.Select(p => p.Last == int.MaxValue ? $"#{p.First}–" : $"#{p.First}–#{p.Last}"));
+            m_world.Log.Info($"Frame work in play (stages at frames {stages}): {m_stats.SlowFrames(m_tickMilliseconds, 12, InPlay)}.");
         }
     }
+
+    private bool InPlay(int frame) => m_play.Exists(p => frame >= p.First && frame <= p.Last);
+
+    // The frame being run now is the next one to be added.
+    private int FrameNow => m_stats.Frames + 1;
 
     private void OnGameStarted()
     {
         if (m_firstStageFrame == 0)
         {
-            // The frame being run now is the next one to be added.
-            m_firstStageFrame = m_stats.Frames + 1;
+            m_firstStageFrame = FrameNow;
+        }
+        if (m_play.Count == 0 || m_play[^1].Last != int.MaxValue)
+        {
+            m_play.Add((FrameNow, int.MaxValue));
+        }
+    }
+
+    private void OnStageEnded()
+    {
+        if (m_play.Count > 0 && m_play[^1].Last == int.MaxValue)
+        {
+            m_play[^1] = m_play[^1] with { Last = FrameNow };
         }
     }
 }

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Searchlight.Content.City;
+using Searchlight.Engine;
+
+namespace Searchlight.Bench;
+
+/// <summary>
+/// Building a stage's city, as a stage change does in one frame: the seeded streets, buildings, dressing and
+/// traffic of the first levels' stages in turn, each city destroyed before the next is built.
+/// </summary>
+public static class CityBench
+{
+    public static void Run(int rounds = 60)
+    {
+        using var host = new HeadlessHost();
+        var samples = new List<double>();
+        var sw = new Stopwatch();
+        long gcBefore = 0;
+        for (int round = -5; round < rounds; round++)
+        {
+            if (round == 0)
+            {
+                // The first rounds warm the code paths and the allocator up.
+                samples.Clear();
+                gcBefore = GC.CollectionCount(0);
+            }
+            int level = (round + 5) % 4, stage = (round + 5) / 4 % 3;
+            sw.Restart();
+            var city = CityGenerator.Build(level, stage);
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+            SceneObject.Destroy(city.Root);
+            host.Step();
+        }
+        samples.Sort();
+        Console.WriteLine($"city: {samples.Count} builds: mean {samples.Average():0.000} ms, median {samples[samples.Count / 2]:0.000} ms, " +
+                          $"p90 {samples[(int)(samples.Count * 0.9)]:0.000} ms, gen0 GCs {GC.CollectionCount(0) - gcBefore}");
+    }
+}
