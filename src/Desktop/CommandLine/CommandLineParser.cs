@@ -44,7 +44,8 @@ internal static class CommandLineParser
                              the work is the update alone. In the window a second line follows: a yardstick, the
                              same opaque meshes drawn straight through Raylib from the run's camera poses, and the
                              log also gives the mean time of each frame phase and drawing phase, and the slowest
-                             frames.
+                             frames: of the whole run, from the first stage's start on, and of play alone (each
+                             stage from its start to its win or loss).
           --no-msaa          Draw without multisampling. It is also left off by itself on a software rasteriser.
           --server URL       Ask the game's server at URL (http or https) for game settings at boot; without an
                              answer within 2.5 s the game plays with its own settings.
