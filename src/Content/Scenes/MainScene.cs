@@ -29,7 +29,7 @@ public static class MainScene
             c.FieldOfView = 60f;
             c.NearClip = 0.5f;
             // Where the clearest night's fog has left a tenth of a surface's light. The start screen looks down the
-            // avenue to the horizon, and the last hundred metres to 400 cost a software rasteriser a fifth of that
+            // avenue to the horizon, and the last hundred metres to 400 cost a software rasteriser a sixth of that
             // view's frame for a few dim windows under the title.
             c.FarClip = 300f;
             c.BackgroundColor = CityPalette.Night.Sky;
