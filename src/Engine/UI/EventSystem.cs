@@ -11,8 +11,9 @@ namespace Searchlight.Engine;
 /// ordinary call inside the update step of the frame in which the pointer went down or up, and what it changes
 /// is seen by the rest of that frame.
 /// <para>
-/// Each frame: the topmost raycast target under the pointer is found (<see cref="UiRaycaster"/>); objects the
-/// pointer left hear exit and those it came over hear enter; on a press the first object up from the hit with a
+/// In each frame the pointer goes down or up, or holds a pressed control, the topmost raycast target under it is
+/// found (<see cref="UiRaycaster"/>); objects the pointer left hear exit and those it came over hear enter. A press
+/// held on anything else keeps the hover it began with, and a pointer resting without a press hovers nothing. On a press the first object up from the hit with a
 /// down handler takes the press (<see cref="PointerEventData.PointerPress"/>, its click handler when it has no
 /// down handler), the first with a drag handler takes the drag, and the nearest interactable
 /// <see cref="Selectable"/> becomes <see cref="SelectedObject"/> (nothing when the press hits no control); while
@@ -82,9 +83,21 @@ public sealed class EventSystem : Component
         m_data.Position = position;
         m_data.Delta = position - m_lastPosition;
         m_lastPosition = position;
-        var hit = UiRaycaster.Raycast(World, position)?.SceneObject;
-        m_data.PointerEnter = hit;
-        UpdateHover(hit);
+        // The walk over every canvas is made only when its answer is used: the pointer goes down or up, or holds a
+        // control whose pressed look follows the pointer in and out. A drag over the city, the game's gesture,
+        // keeps the hover it began with; a pointer resting without a press hovers nothing, as a lifted finger.
+        SceneObject? hit = null;
+        if (input.Down || input.Up || (m_pressing && HoldsControl()))
+        {
+            hit = UiRaycaster.Raycast(World, position)?.SceneObject;
+            m_data.PointerEnter = hit;
+            UpdateHover(hit);
+        }
+        else if (!m_pressing && m_hovered.Count > 0)
+        {
+            m_data.PointerEnter = null;
+            UpdateHover(null);
+        }
         if (input.Down)
         {
             Press(hit);
@@ -97,6 +110,25 @@ public sealed class EventSystem : Component
         {
             Release(hit);
         }
+    }
+
+    /// <summary>The held press is on a control, whose pressed look follows the pointer in and out of it.</summary>
+    private bool HoldsControl()
+    {
+        var pressed = m_data.PointerPress;
+        if (pressed == null || !IsLive(pressed))
+        {
+            return false;
+        }
+        var components = pressed.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Selectable)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Press(SceneObject? hit)

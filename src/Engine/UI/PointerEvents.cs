@@ -26,7 +26,8 @@ public sealed class PointerEventData
     /// <summary>The object that takes the current press's drag, or null.</summary>
     public SceneObject? PointerDrag { get; internal set; }
 
-    /// <summary>The object of the topmost graphic under the pointer in this frame, or null.</summary>
+    /// <summary>The object of the topmost graphic under the pointer when it was last looked for (see
+    /// <see cref="EventSystem"/>), or null.</summary>
     public SceneObject? PointerEnter { get; internal set; }
 
     /// <summary>True from the moment a press has moved far enough to count as a drag until it is released.</summary>

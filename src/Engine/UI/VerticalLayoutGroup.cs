@@ -8,7 +8,8 @@ namespace Searchlight.Engine;
 /// (and each narrower child) when there is room to spare. With <see cref="ControlChildWidth"/> every child is as
 /// wide as the inner rectangle; with <see cref="ControlChildHeight"/> every child gets its preferred height (a
 /// <see cref="LayoutElement"/>'s, else a text's, else a nested group's, else its own). Children keep their
-/// anchors; the group sets their size and position. Runs in the layout pass before drawing and hit testing.
+/// anchors; the group sets their size and position. Runs in the layout pass before drawing and hit testing, and
+/// in its late update.
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
@@ -43,6 +44,12 @@ public sealed class VerticalLayoutGroup : Component
             return total;
         }
     }
+
+    /// <summary>
+    /// Arranges once a frame besides the passes before drawing and hit testing: headless nothing is drawn and hit
+    /// tests wait for a press, and a place read from code (where a button lies on the screen) must still be laid out.
+    /// </summary>
+    protected internal override void LateUpdate() => Arrange(UiFrame.Of(SceneObject).Rect);
 
     /// <summary>Sizes and places the children inside <paramref name="rect"/>, the group's own resolved rectangle.</summary>
     internal void Arrange(UiRect rect)

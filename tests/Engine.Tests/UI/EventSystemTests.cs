@@ -208,6 +208,32 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Hover_is_looked_up_as_the_pointer_goes_down_or_up_and_kept_through_a_press_on_no_control()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var pad = UiFixture.Panel("Pad", ui.Canvas.Transform, new Vector2(-200, 0), new Vector2(200, 200));
+        pad.SceneObject.AddComponent<HoverRecorder>(r => (r.Log, r.Label) = (log, "pad"));
+        var other = UiFixture.Panel("Other", ui.Canvas.Transform, new Vector2(200, 0), new Vector2(200, 200));
+        other.SceneObject.AddComponent<HoverRecorder>(r => (r.Log, r.Label) = (log, "other"));
+
+        ui.Host.DragTo(UiFixture.ScreenCentre(pad));
+        ui.Host.Step();
+        Assert.Empty(log);
+
+        ui.Host.Press(UiFixture.ScreenCentre(pad));
+        ui.Host.Step();
+        ui.Host.DragTo(UiFixture.ScreenCentre(other), 0.1f);
+        Assert.Equal(["pad enter"], log);
+
+        ui.Host.Release();
+        ui.Host.Step();
+        Assert.Equal(["pad enter", "pad exit", "other enter"], log);
+        ui.Host.Step();
+        Assert.Equal(["pad enter", "pad exit", "other enter", "other exit"], log);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         var ui = new UiFixture();
@@ -244,6 +270,15 @@ public class EventSystemTests
         public List<string> Seen { get; set; } = new();
 
         protected internal override void LateUpdate() => Seen.Add($"late {Time.FrameCount}");
+    }
+
+    private sealed class HoverRecorder : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Log { get; set; } = new();
+        public string Label { get; set; } = "";
+
+        public void OnPointerEnter(PointerEventData e) => Log.Add($"{Label} enter");
+        public void OnPointerExit(PointerEventData e) => Log.Add($"{Label} exit");
     }
 
     private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,

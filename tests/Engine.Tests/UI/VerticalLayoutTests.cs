@@ -55,6 +55,17 @@ public class VerticalLayoutTests
     }
 
     [Fact]
+    public void A_child_shown_between_frames_is_laid_out_by_the_next_frame_with_nothing_drawn_or_pressed()
+    {
+        var (ui, group, _, c) = Stack(UiAlignment.UpperLeft, true);
+
+        group.Transform.GetChild(1).SceneObject.SetActive(true);
+        ui.Host.Step();
+
+        UiAssert.Near(new UiRect(300, 1180, 480, 80), c.ScreenRect);
+    }
+
+    [Fact]
     public void Controlled_heights_come_from_layout_elements_then_texts()
     {
         var ui = new UiFixture();
