@@ -151,4 +151,32 @@ public class FlockTests
         Assert.Equal(Vector3.Zero, moverA.Sent[^1]);
         Assert.Equal(Vector3.Zero, moverB.Sent[^1]);
     }
+
+    [Theory]
+    [InlineData(1f, 0f, 9f, 10)]          // a quarter turn right at 9 degrees a frame
+    [InlineData(-0.01f, -1f, -9f, 20)]    // nearly behind, a little to the left: the shorter way is to the left
+    public void A_mover_turns_its_heading_about_world_up_at_its_turn_rate_the_shorter_way(float vx, float vz, float firstTurn, int frames)
+    {
+        using var host = new HeadlessHost();
+        var mover = new SceneObject("bird").AddComponent<FlockMover>(m => m.TurnRate = 540f);
+        mover.SetVelocity(new Vector3(vx, 0f, vz) * 5f);
+        float target = Heading(new Vector3(vx, 0f, vz));
+
+        host.Step();
+        Assert.Equal(firstTurn, Heading(Forward(mover)), 2);
+        host.StepFrames(frames - 1);
+
+        Assert.Equal(target, Heading(Forward(mover)), 2);
+        Assert.Equal(0f, Forward(mover).Y, 5);
+
+        // A heading written by other code is where the next turn starts.
+        mover.Transform.Rotation = Rotation.Euler(0f, 45f, 0f);
+        mover.SetVelocity(new Vector3(0f, 0f, 5f));
+        host.Step();
+        Assert.Equal(36f, Heading(Forward(mover)), 2);
+    }
+
+    private static Vector3 Forward(Component c) => c.Transform.Rotation.Rotate(Vector3.UnitZ);
+
+    private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Rotation.Rad2Deg;
 }
