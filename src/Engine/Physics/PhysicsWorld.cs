@@ -250,6 +250,11 @@ public sealed class PhysicsWorld
     [MethodImpl(HotPath.Options)]
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
+        if (from == to)
+        {
+            // A third of the kinematic steps in traffic: the full sum below rounds to a residue under its threshold.
+            return Vector3.Zero;
+        }
         var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
         if (dq.W < 0f)
         {
