@@ -176,6 +176,30 @@ public class FlockTests
         Assert.Equal(36f, Heading(Forward(mover)), 2);
     }
 
+    [Fact]
+    public void A_flock_out_of_the_cameras_sight_rests_and_moves_on_when_the_camera_comes_near()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera").AddComponent<Camera>(c => c.FarClip = 100f);
+        var lead = MakeLead(new Vector3(2f, 0f, 0f));
+        lead.Transform.Position = new Vector3(0f, 0f, 151f);
+        var bird = new SceneObject("bird");
+        bird.Transform.Position = new Vector3(0f, 0f, 151f);
+        var mover = bird.AddComponent<FlockMover>();
+        var agent = bird.AddComponent<FlockAgent>();
+        agent.RegisterFlockableAgent(mover);
+        agent.SetFlockLead(lead);
+
+        host.StepFrames(5);
+        Assert.True(agent.IsResting);
+        Assert.Equal(new Vector3(0f, 0f, 151f), bird.Transform.Position);
+
+        camera.Transform.Position = new Vector3(0f, 0f, 2f);
+        host.StepFrames(5);
+        Assert.False(agent.IsResting);
+        Assert.True(bird.Transform.Position.X > 0.05f, $"the bird stayed at {bird.Transform.Position}");
+    }
+
     private static Vector3 Forward(Component c) => c.Transform.Rotation.Rotate(Vector3.UnitZ);
 
     private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Rotation.Rad2Deg;

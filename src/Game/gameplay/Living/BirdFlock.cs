@@ -8,7 +8,8 @@ using Searchlight.Engine;
 /// <see cref="m_scareRadius"/>, bolts away from it, climbing; the birds scatter after it, each on a way of its own. Some
 /// seconds after the helicopter has left it behind the flock settles into a circle again: over its roof, or where it
 /// calmed down while the helicopter still hangs about over the roof.
-/// <para>Birds never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.</para>
+/// <para>Birds never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.
+/// The flock waits where it is while it rests out of the camera's sight (<see cref="FlockLead.IsResting"/>).</para>
 /// </summary>
 public sealed class BirdFlock : Component, IFlockLead
 {
@@ -55,7 +56,7 @@ public sealed class BirdFlock : Component, IFlockLead
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f)
+        if (dt <= 0f || (m_lead != null && m_lead.IsResting))
         {
             return;
         }

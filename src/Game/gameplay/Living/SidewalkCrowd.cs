@@ -7,7 +7,8 @@ using Searchlight.Engine;
 /// The lead of a few people strolling to and fro along a stretch of sidewalk. When the suspect's car crashes within
 /// <see cref="m_fearRadius"/>, the crowd runs away from the wreck along the sidewalk, the people no longer keeping
 /// together, and stays where it stopped.
-/// <para>People never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.</para>
+/// <para>People never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.
+/// The crowd waits where it is while it rests out of the camera's sight (<see cref="FlockLead.IsResting"/>).</para>
 /// </summary>
 public sealed class SidewalkCrowd : Component, IFlockLead
 {
@@ -23,6 +24,7 @@ public sealed class SidewalkCrowd : Component, IFlockLead
     private Vector3 m_velocity;
     private Vector3 m_runTarget;
     private bool m_towardsEnd = true;
+    private FlockLead? m_lead;
 
     public bool IsRunning { get; private set; }
 
@@ -32,7 +34,11 @@ public sealed class SidewalkCrowd : Component, IFlockLead
 
     public Transform GetTransform() => Transform;
 
-    protected override void Awake() => GetComponent<FlockLead>()?.RegisterFlockable(this);
+    protected override void Awake()
+    {
+        m_lead = GetComponent<FlockLead>();
+        m_lead?.RegisterFlockable(this);
+    }
 
     protected override void OnEnable() => GameplayEvents.SlowdownPedestrians += OnCrash;
 
@@ -74,7 +80,7 @@ public sealed class SidewalkCrowd : Component, IFlockLead
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f)
+        if (dt <= 0f || (m_lead != null && m_lead.IsResting))
         {
             return;
         }
