@@ -49,6 +49,7 @@ public sealed class SplineController : Component
     private bool m_arrivalReported;
     // Where in the spline's arc-length table the last pose was found; the next one is usually there too.
     private int m_sample = -1;
+    private Placement m_placed;
 
     /// <summary>Raised when the controller arrives at the end it travels towards; see <see cref="EndMode"/>.
     /// Handlers may change the spline, the relative position, the direction or the enabled flag; the
@@ -125,8 +126,13 @@ public sealed class SplineController : Component
             return;
         }
         float u = (float)m_relative;
+        float sign = TravelSign() < 0 ? -1f : 1f;
+        if (m_placed.Holds(this, spline, u, sign))
+        {
+            return;
+        }
         spline.GetWorldPointAndTangent(u, ref m_sample, out var point, out var tangent);
-        var travel = tangent * (TravelSign() < 0 ? -1f : 1f);
+        var travel = tangent * sign;
         if (LateralOffset != 0f)
         {
             var right = Vector3.Cross(Vector3.UnitY, new Vector3(travel.X, 0f, travel.Z));
@@ -139,6 +145,61 @@ public sealed class SplineController : Component
         if (AlignToTangent)
         {
             Transform.Rotation = Rotation.LookRotation(travel, Vector3.UnitY);
+        }
+        m_placed = new Placement(this, spline, u, sign);
+    }
+
+    /// <summary>
+    /// What a pose was made from and the object's own place as it was left. When all of it still holds, placing
+    /// again would write the same values: a controller standing still (all the traffic after a takedown) leaves its
+    /// object alone. Anything that moved the object, its parent or the spline, or changed the spline's curve or the
+    /// controller's settings, makes it place again.
+    /// </summary>
+    private readonly struct Placement
+    {
+        private readonly SplinePath? m_spline;
+        private readonly int m_revision;
+        private readonly float m_u;
+        private readonly float m_sign;
+        private readonly float m_offset;
+        private readonly bool m_aligned;
+        private readonly Vector3 m_localPosition;
+        private readonly Quaternion m_localRotation;
+        private readonly Matrix4x4 m_splineToWorld;
+        private readonly Matrix4x4 m_parentToWorld;
+        private readonly Quaternion m_parentRotation;
+
+        public Placement(SplineController controller, SplinePath spline, float u, float sign)
+        {
+            var t = controller.Transform;
+            m_spline = spline;
+            m_revision = spline.Revision;
+            m_u = u;
+            m_sign = sign;
+            m_offset = controller.LateralOffset;
+            m_aligned = controller.AlignToTangent;
+            m_localPosition = t.LocalPosition;
+            m_localRotation = t.LocalRotation;
+            m_splineToWorld = spline.Transform.LocalToWorldMatrix;
+            m_parentToWorld = t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+            m_parentRotation = t.Parent?.Rotation ?? Quaternion.Identity;
+        }
+
+        [MethodImpl(HotPath.Options)]
+        public bool Holds(SplineController controller, SplinePath spline, float u, float sign)
+        {
+            // A moving controller fails the first test.
+            if (u != m_u || !ReferenceEquals(spline, m_spline) || sign != m_sign)
+            {
+                return false;
+            }
+            var t = controller.Transform;
+            return controller.LateralOffset == m_offset && controller.AlignToTangent == m_aligned
+                && t.LocalPosition == m_localPosition && t.LocalRotation == m_localRotation
+                && spline.Revision == m_revision
+                && spline.Transform.LocalToWorldMatrix == m_splineToWorld
+                && (t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity) == m_parentToWorld
+                && (t.Parent?.Rotation ?? Quaternion.Identity) == m_parentRotation;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class SplinePath : Component
     private bool m_closed;
     private bool m_handlesDirty = true;
     private bool m_refreshPending = true;
+    private int m_revision;
     private bool m_raising;
     private float[] m_distances = [0f];
     // The four Bezier points of each segment, worked out once per rebuild: b0, b1, b2, b3 of segment i at 4i.
@@ -478,8 +479,19 @@ public sealed class SplinePath : Component
         }
     }
 
+    /// <summary>Counts the rebuilds of the tables, after applying any pending edit: a changed count means a changed curve.</summary>
+    internal int Revision
+    {
+        get
+        {
+            EnsureFresh();
+            return m_revision;
+        }
+    }
+
     private void Rebuild()
     {
+        m_revision++;
         EnsureHandles();
         int n = m_points.Count;
         m_segmentCount = n < 2 ? 0 : m_closed ? n : n - 1;

@@ -147,6 +147,40 @@ public class SplineControllerTests
         Assert.Equal(0.1f, rider.RelativePosition, 4);
     }
     [Fact]
+    public void AControllerStandingStillLeavesItsObjectAloneUntilSomethingItPlacesFromChanges()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var road = LineAlongZ(10f);
+        var parent = new SceneObject("Lane");
+        var rider = Rider(road, 0f, c => c.RelativePosition = 0.5f);
+        rider.Transform.SetParent(parent.Transform);
+        host.Step();
+        Assert.Equal(new Vector3(0, 0, 5), rider.Transform.Position);
+
+        rider.Transform.HasChanged = false;
+        host.StepFrames(3);
+        Assert.False(rider.Transform.HasChanged);
+
+        void PlacedAgain(Action change, Vector3 expected)
+        {
+            change();
+            host.Step();
+            Assert.Equal(expected, rider.Transform.Position);
+            var facing = rider.Transform.Rotation.Rotate(Vector3.UnitZ);
+            var travel = road.GetWorldTangent(0.5f) * (rider.Direction == SplineDirection.Reverse ? -1f : 1f);
+            Assert.Equal(0f, Vector3.Distance(travel, facing), 5);
+        }
+
+        PlacedAgain(() => rider.Transform.Position = new Vector3(3, 3, 3), new Vector3(0, 0, 5));
+        PlacedAgain(() => rider.Transform.Rotation = Rotation.Euler(0, 90, 0), new Vector3(0, 0, 5));
+        PlacedAgain(() => parent.Transform.Position = new Vector3(0, 4, 0), new Vector3(0, 0, 5));
+        PlacedAgain(() => road.Transform.Position = new Vector3(2, 0, 0), new Vector3(2, 0, 5));
+        PlacedAgain(() => road.ControlPoints[1].Position = new Vector3(0, 0, 20), new Vector3(2, 0, 10));
+        PlacedAgain(() => rider.LateralOffset = 1f, new Vector3(3, 0, 10));
+        PlacedAgain(() => rider.Direction = SplineDirection.Reverse, new Vector3(1, 0, 10));
+    }
+
+    [Fact]
     public void EveryPoseIsTheSplinesOwnPointWhereverTheLastOneWas()
     {
         var host = new HeadlessHost(frameTime: 0.05f);
