@@ -50,6 +50,11 @@ public sealed class SplineController : Component
     // Where in the spline's arc-length table the last pose was found; the next one is usually there too.
     private int m_sample = -1;
     private Placement m_placed;
+    // The facing the last direction of travel gave: along a straight road the direction repeats to the bit, a third
+    // of the time in traffic.
+    private Vector3 m_facingAlong;
+    private Quaternion m_facing;
+    private bool m_facingKnown;
 
     /// <summary>Raised when the controller arrives at the end it travels towards; see <see cref="EndMode"/>.
     /// Handlers may change the spline, the relative position, the direction or the enabled flag; the
@@ -144,7 +149,13 @@ public sealed class SplineController : Component
         Transform.Position = point;
         if (AlignToTangent)
         {
-            Transform.Rotation = Rotation.LookRotation(travel, Vector3.UnitY);
+            if (!m_facingKnown || !SameBits(travel, m_facingAlong))
+            {
+                m_facing = Rotation.LookRotation(travel, Vector3.UnitY);
+                m_facingAlong = travel;
+                m_facingKnown = true;
+            }
+            Transform.Rotation = m_facing;
         }
         m_placed = new Placement(this, spline, u, sign);
     }
@@ -189,7 +200,7 @@ public sealed class SplineController : Component
         public bool Holds(SplineController controller, SplinePath spline, float u, float sign)
         {
             // A moving controller fails the first test.
-            if (u != m_u || !ReferenceEquals(spline, m_spline) || sign != m_sign)
+            if (BitConverter.SingleToInt32Bits(u) != BitConverter.SingleToInt32Bits(m_u) || !ReferenceEquals(spline, m_spline) || sign != m_sign)
             {
                 return false;
             }
@@ -202,6 +213,11 @@ public sealed class SplineController : Component
                 && (t.Parent?.Rotation ?? Quaternion.Identity) == m_parentRotation;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private float TravelSign() => (Direction == SplineDirection.Forward ? 1f : -1f) * (Speed < 0f ? -1f : 1f);
 
