@@ -9,7 +9,7 @@ using Searchlight.Engine;
 /// seconds after the helicopter has left it behind the flock settles into a circle again: over its roof, or where it
 /// calmed down while the helicopter still hangs about over the roof.
 /// <para>Birds never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.
-/// The flock waits where it is while it rests out of the camera's sight (<see cref="FlockLead.IsResting"/>).</para>
+/// The flock waits where it is while it rests out of the camera's sight (<see cref="IsResting"/>).</para>
 /// </summary>
 public sealed class BirdFlock : Component, IFlockLead
 {
@@ -22,6 +22,9 @@ public sealed class BirdFlock : Component, IFlockLead
     public float m_perchHeight = 32f;
     public Transform? m_threat;
 
+    /// <summary>How far past the main camera's far plane the flock must be to rest: room for the birds' spread.</summary>
+    public float m_restMargin = 50f;
+
     private readonly List<FlockAgent> m_birds = new();
     private Vector3 m_perch;
     private Vector3 m_velocity;
@@ -30,6 +33,7 @@ public sealed class BirdFlock : Component, IFlockLead
     private float m_angle;
     private float m_calmFor;
     private FlockLead? m_lead;
+    private bool m_resting;
 
     public bool IsScattered { get; private set; }
 
@@ -37,6 +41,9 @@ public sealed class BirdFlock : Component, IFlockLead
     public Vector3 Perch => Transform.Parent?.TransformPoint(m_perch) ?? m_perch;
 
     public void AddBird(FlockAgent bird) => m_birds.Add(bird);
+
+    /// <summary>True while the flock rests out of the camera's sight: its birds are switched off where they are.</summary>
+    public bool IsResting => m_resting;
 
     public Vector3 GetVelocity() => m_velocity;
 
@@ -56,7 +63,7 @@ public sealed class BirdFlock : Component, IFlockLead
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || (m_lead != null && m_lead.IsResting))
+        if (dt <= 0f || Rest())
         {
             return;
         }
@@ -101,6 +108,21 @@ public sealed class BirdFlock : Component, IFlockLead
         var next = position + m_velocity * dt;
         next.Y += Math.Clamp(height - next.Y, -3f * dt, 6f * dt);
         Transform.Position = next;
+    }
+
+    /// <summary>
+    /// Out of the main camera's sight, by <see cref="m_restMargin"/> past its far plane, the flock rests: the birds'
+    /// agents and movers are switched off where they stand and the lead waits, until the camera comes near again.
+    /// </summary>
+    private bool Rest()
+    {
+        bool resting = OutOfSight.Beyond(Transform.Position, m_restMargin);
+        if (resting != m_resting)
+        {
+            m_resting = resting;
+            OutOfSight.SetResting(m_birds, resting);
+        }
+        return resting;
     }
 
     private bool HomeIsSafe()

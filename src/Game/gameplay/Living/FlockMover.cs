@@ -6,8 +6,7 @@ using Searchlight.Engine;
 /// <summary>
 /// Moves a flock agent's object by the velocity the flock sends (plus a drift of its own), turning to face where it goes, and eases its height
 /// towards <see cref="TargetHeight"/> (the flock itself works on the horizontal plane only).
-/// <para>Timing: moves once per frame on scaled game time, after the agent's update has sent the frame's velocity; not
-/// while the agent's flock rests out of sight.</para>
+/// <para>Timing: moves once per frame on scaled game time, after the agent's update has sent the frame's velocity.</para>
 /// </summary>
 public sealed class FlockMover : Component, IFlockableAgent
 {
@@ -16,7 +15,6 @@ public sealed class FlockMover : Component, IFlockableAgent
     private float m_heading;
     private Quaternion m_written;
     private bool m_headingKnown;
-    private FlockAgent? m_agent;
 
     /// <summary>A velocity of its own added to the flock's, such as a bird's own way out when the flock scatters.</summary>
     public Vector3 Drift { get; set; }
@@ -32,15 +30,13 @@ public sealed class FlockMover : Component, IFlockableAgent
 
     public void SetVelocity(Vector3 velocity) => m_velocity = velocity;
 
-    protected override void Start() => m_agent = GetComponent<FlockAgent>();
-
     public Vector3 GetCurrentVelocity() => m_velocity;
 
     [MethodImpl(HotPath.Options)]
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || (m_agent != null && m_agent.IsResting))
+        if (dt <= 0f)
         {
             return;
         }

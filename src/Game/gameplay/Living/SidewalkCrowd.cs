@@ -8,7 +8,7 @@ using Searchlight.Engine;
 /// <see cref="m_fearRadius"/>, the crowd runs away from the wreck along the sidewalk, the people no longer keeping
 /// together, and stays where it stopped.
 /// <para>People never touch the pursuit: they have no colliders and draw nothing from the world's shared random stream.
-/// The crowd waits where it is while it rests out of the camera's sight (<see cref="FlockLead.IsResting"/>).</para>
+/// The crowd waits where it is while it rests out of the camera's sight (<see cref="IsResting"/>).</para>
 /// </summary>
 public sealed class SidewalkCrowd : Component, IFlockLead
 {
@@ -20,25 +20,27 @@ public sealed class SidewalkCrowd : Component, IFlockLead
     public float m_runDistance = 26f;
     public float m_fearRadius = 45f;
 
+    /// <summary>How far past the main camera's far plane the crowd must be to rest: room for the people's spread.</summary>
+    public float m_restMargin = 50f;
+
     private readonly List<FlockAgent> m_people = new();
     private Vector3 m_velocity;
     private Vector3 m_runTarget;
     private bool m_towardsEnd = true;
-    private FlockLead? m_lead;
+    private bool m_resting;
 
     public bool IsRunning { get; private set; }
 
     public void AddPerson(FlockAgent person) => m_people.Add(person);
 
+    /// <summary>True while the crowd rests out of the camera's sight: its people are switched off where they are.</summary>
+    public bool IsResting => m_resting;
+
     public Vector3 GetVelocity() => m_velocity;
 
     public Transform GetTransform() => Transform;
 
-    protected override void Awake()
-    {
-        m_lead = GetComponent<FlockLead>();
-        m_lead?.RegisterFlockable(this);
-    }
+    protected override void Awake() => GetComponent<FlockLead>()?.RegisterFlockable(this);
 
     protected override void OnEnable() => GameplayEvents.SlowdownPedestrians += OnCrash;
 
@@ -80,7 +82,7 @@ public sealed class SidewalkCrowd : Component, IFlockLead
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || (m_lead != null && m_lead.IsResting))
+        if (dt <= 0f || Rest())
         {
             return;
         }
@@ -97,6 +99,21 @@ public sealed class SidewalkCrowd : Component, IFlockLead
         }
         m_velocity = to / distance * MathF.Min(speed, distance / dt);
         Transform.Position = here + m_velocity * dt;
+    }
+
+    /// <summary>
+    /// Out of the main camera's sight, by <see cref="m_restMargin"/> past its far plane, the crowd rests: the people's
+    /// agents and movers are switched off where they stand and the lead waits, until the camera comes near again.
+    /// </summary>
+    private bool Rest()
+    {
+        bool resting = OutOfSight.Beyond(Transform.Position, m_restMargin);
+        if (resting != m_resting)
+        {
+            m_resting = resting;
+            OutOfSight.SetResting(m_people, resting);
+        }
+        return resting;
     }
 
     private Vector3 InParent(Vector3 local) => Transform.Parent?.TransformPoint(local) ?? local;

@@ -7,8 +7,7 @@ namespace HVGameplay;
 /// <summary>
 /// One member of a flock. Every frame it asks for a velocity made of three terms — the lead's velocity, a pull
 /// towards the lead when far from it, and a push away from the other agents — limits it to the lead's maximum
-/// speed and sends it to its mover. An agent that cannot move, or has no lead, sends zero; one whose flock rests out of
-/// sight (<see cref="FlockLead.IsResting"/>) sends nothing.
+/// speed and sends it to its mover. An agent that cannot move, or has no lead, sends zero.
 /// <para>The personal-space weighting is drawn from <see cref="m_randomSeed"/>, not from the world's shared random
 /// stream, so adding or removing a flock never changes what the rest of the game draws.</para>
 /// </summary>
@@ -31,9 +30,6 @@ public sealed class FlockAgent : Component
     public int m_randomSeed;
 
     public Vector3 LastKnownVelocity => m_lastKnownVelocity;
-
-    /// <summary>The flock this agent follows rests out of the camera's sight.</summary>
-    public bool IsResting => m_flockLead is { } lead && lead.IsResting;
 
     protected override void Start()
     {
@@ -67,10 +63,6 @@ public sealed class FlockAgent : Component
         if (!m_canMove || m_flockLead == null)
         {
             m_flockableAgent?.SetVelocity(Vector3.Zero);
-            return;
-        }
-        if (m_flockLead.IsResting)
-        {
             return;
         }
         var v = CalculateFlockVelocity();

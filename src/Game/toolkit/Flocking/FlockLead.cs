@@ -21,15 +21,8 @@ public sealed class FlockLead : Component
     public float m_attractionWeighting = 46.8f;
     public float m_maxVelocity = 10f;
 
-    /// <summary>How far past the main camera's far plane the lead must be for the flock to rest; room for its members'
-    /// spread about the lead.</summary>
-    public float m_restMargin = 50f;
-
     public readonly List<FlockAgent> m_flockAgentPawns = new();
     public IFlockLead? m_flockLead;
-
-    private int m_restFrame = -1;
-    private bool m_resting;
 
     public float MinAttractionRange => m_minAttractionRange;
     public float MaxAttractionRange => m_maxAttractionRange;
@@ -39,28 +32,6 @@ public sealed class FlockLead : Component
     public float MaxVelocity => m_maxVelocity;
 
     public void RegisterFlockable(IFlockLead flockable) => m_flockLead = flockable;
-
-    /// <summary>
-    /// True while the lead is farther from the main camera than that camera sees, by <see cref="m_restMargin"/>: no
-    /// member can be seen there, so the flock stops (the members and the lead that steers it) until the camera comes
-    /// nearer. A city's birds and crowds are spread over the whole stage, and a third of them are out of sight at
-    /// any time. Worked out once a frame.
-    /// </summary>
-    public bool IsResting
-    {
-        get
-        {
-            int frame = Time.FrameCount;
-            if (frame != m_restFrame)
-            {
-                m_restFrame = frame;
-                var camera = Camera.Main;
-                float reach = camera == null ? float.PositiveInfinity : camera.FarClip + m_restMargin;
-                m_resting = camera != null && Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) > reach * reach;
-            }
-            return m_resting;
-        }
-    }
 
     /// <summary>Appends the agent (no duplicate check) and returns the new flock size.</summary>
     public int RegisterFlockAgent(FlockAgent agent)
