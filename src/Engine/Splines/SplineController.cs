@@ -28,9 +28,10 @@ public enum SplineEndMode
 
 /// <summary>
 /// Moves its object along <see cref="Spline"/> at <see cref="Speed"/> world units per second of scaled
-/// game time. It moves in <see cref="Update"/>, once per frame (not in the physics step), and places the
-/// object every frame it is enabled, at speed 0 too; switching the component off (<see cref="Component.Enabled"/>)
-/// leaves the object where it is, to physics or to other code.
+/// game time. It moves in <see cref="Update"/>, once per frame (not in the physics step), and holds the
+/// object to its place on the spline every frame it is enabled, at speed 0 too (an object moved by other code is
+/// put back); switching the component off (<see cref="Component.Enabled"/>) leaves the object where it is, to
+/// physics or to other code.
 /// <para>
 /// Distances are converted to the spline's own units through the spline's world scale, so the speed is
 /// in world units. A negative speed moves against <see cref="Direction"/>. Setting <see cref="Spline"/> or
