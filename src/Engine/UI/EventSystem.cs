@@ -13,9 +13,10 @@ namespace Searchlight.Engine;
 /// <para>
 /// In each frame the pointer goes down or up, or holds a pressed control, the topmost raycast target under it is
 /// found (<see cref="UiRaycaster"/>); objects the pointer left hear exit and those it came over hear enter. A press
-/// held on anything else keeps the hover it began with, and a pointer resting without a press hovers nothing. On a press the first object up from the hit with a
-/// down handler takes the press (<see cref="PointerEventData.PointerPress"/>, its click handler when it has no
-/// down handler), the first with a drag handler takes the drag, and the nearest interactable
+/// held on anything else keeps the hover it began with, and a pointer resting without a press hovers nothing. On a
+/// press the first object up from the hit with a down handler takes the press
+/// (<see cref="PointerEventData.PointerPress"/>, its click handler when it has no down handler), the first with a
+/// drag handler takes the drag, and the nearest interactable
 /// <see cref="Selectable"/> becomes <see cref="SelectedObject"/> (nothing when the press hits no control); while
 /// held, a press that moves <see cref="DragThreshold"/> pixels begins a drag and every movement after that is a
 /// drag; on release the pressed object hears up, then click when the release is over the same click handler,
