@@ -20,20 +20,31 @@ public static class OutOfSight
         return Vector3.DistanceSquared(camera.Transform.Position, position) > reach * reach;
     }
 
-    /// <summary>Switches the members' flock agents and movers off while their flock rests, and on again.</summary>
-    public static void SetResting(List<FlockAgent> members, bool resting)
+    /// <summary>
+    /// Whether a flock led from <paramref name="position"/> rests now, with <paramref name="resting"/> its state of
+    /// the last frame: as it changes, the members' flock agents and movers are switched off where they stand, or on
+    /// again.
+    /// </summary>
+    public static bool Rest(ref bool resting, Vector3 position, float margin, List<FlockAgent> members)
     {
+        bool now = Beyond(position, margin);
+        if (now == resting)
+        {
+            return now;
+        }
+        resting = now;
         foreach (var member in members)
         {
             if (member.IsDestroyed)
             {
                 continue;
             }
-            member.Enabled = !resting;
+            member.Enabled = !now;
             if (member.GetComponent<FlockMover>() is { } mover)
             {
-                mover.Enabled = !resting;
+                mover.Enabled = !now;
             }
         }
+        return now;
     }
 }

@@ -105,16 +105,7 @@ public sealed class SidewalkCrowd : Component, IFlockLead
     /// Out of the main camera's sight, by <see cref="m_restMargin"/> past its far plane, the crowd rests: the people's
     /// agents and movers are switched off where they stand and the lead waits, until the camera comes near again.
     /// </summary>
-    private bool Rest()
-    {
-        bool resting = OutOfSight.Beyond(Transform.Position, m_restMargin);
-        if (resting != m_resting)
-        {
-            m_resting = resting;
-            OutOfSight.SetResting(m_people, resting);
-        }
-        return resting;
-    }
+    private bool Rest() => OutOfSight.Rest(ref m_resting, Transform.Position, m_restMargin, m_people);
 
     private Vector3 InParent(Vector3 local) => Transform.Parent?.TransformPoint(local) ?? local;
 
